@@ -431,5 +431,5 @@ public sealed partial class Engine : IDisposable
 public sealed class BehaviourException(Behaviour? source, Exception inner)
     : Exception($"{source?.ToString() ?? "engine"}: {inner.Message}", inner)
 {
-    public Behaviour? Source { get; } = source;
+    public Behaviour? Behaviour { get; } = source;
 }

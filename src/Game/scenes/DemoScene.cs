@@ -72,8 +72,8 @@ public sealed class DemoScene : SceneBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClipPlane = 400f;
-        camera.Transform.Position = new Vector3(-9f, 7.5f, -15f);
-        camera.Transform.LookAt(new Vector3(1.5f, 0.8f, 6f));
+        camera.Transform.Position = new Vector3(-8f, 6.5f, -10f);
+        camera.Transform.LookAt(new Vector3(3f, 0.8f, 9f));
 
         var sun = engine.CreateEntity("Sun").AddComponent<Light>();
         sun.Color = new Color(1f, 0.95f, 0.86f);
@@ -114,6 +114,17 @@ public sealed class DemoScene : SceneBuilder
         show.Entity.AddComponent<DemoSpinner>().DegreesPerSecond = 40f;
         var pane = Part(engine, "Glass Pane", null, PrimitiveType.Cube, new Vector3(10.5f, 1.1f, 5f), new Vector3(2.4f, 2.2f, 0.08f), p.Glass);
         pane.Transform.EulerAngles = new Vector3(0f, -30f, 0f);
+
+        // a loading dock with a ramp up from the road, and striped barriers along the road
+        Part(engine, "Dock", null, PrimitiveType.Cube, new Vector3(4.5f, 0.55f, 19.5f), new Vector3(5f, 1.1f, 3.4f), p.Concrete);
+        var ramp = engine.CreateEntity("Ramp");
+        ramp.Transform.Position = new Vector3(-1.5f, 0f, 19.5f);
+        ramp.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        ramp.AddComponent<MeshRenderer>().Set(Wedge(3f, 1.1f, 3.5f), p.Concrete);
+        var stripes = Stripes();
+        var barrier = new Material(Color.White, "Barrier") { MainTexture = stripes, MainTextureScale = new Vector2(2f, 1f) };
+        for (int i = 0; i < 3; i++)
+            Part(engine, "Barrier", null, PrimitiveType.Cube, new Vector3(-0.1f, 0.45f, -3f + i * 3.6f), new Vector3(0.25f, 0.7f, 2.8f), barrier);
 
         // UI: a button that changes a text when clicked goes here, once the UI layer is in.
     }
@@ -186,6 +197,47 @@ public sealed class DemoScene : SceneBuilder
             var w = Local(engine, "Wheel", t, PrimitiveType.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.3f, 0.72f), p.Tyre);
             w.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         }
+    }
+
+    /// <summary>A wedge rising along +z from 0 to <paramref name="height"/>, centred on x, flat-shaded.</summary>
+    static Mesh Wedge(float width, float height, float length)
+    {
+        float w = width / 2f;
+        Vector3 a = new(-w, 0, 0), b = new(w, 0, 0), c = new(-w, 0, length), d = new(w, 0, length), e = new(-w, height, length), f = new(w, height, length);
+        var faces = new[] { new[] { a, b, d, c }, new[] { a, c, e }, new[] { b, f, d }, new[] { c, d, f, e }, new[] { a, e, f, b } };
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        Vector3 centre = new(0, height / 3f, length * 2f / 3f);
+        foreach (var face in faces)
+        {
+            int start = verts.Count;
+            verts.AddRange(face);
+            for (int k = 1; k + 1 < face.Length; k++)
+            {
+                int i0 = start, i1 = start + k, i2 = start + k + 1;
+                // front faces wind clockwise seen from outside
+                var n = Vector3.Cross(verts[i1] - verts[i0], verts[i2] - verts[i0]);
+                if (Vector3.Dot(n, verts[i0] - centre) < 0) (i1, i2) = (i2, i1);
+                tris.Add(i0); tris.Add(i1); tris.Add(i2);
+            }
+        }
+        var mesh = new Mesh("Wedge");
+        mesh.SetGeometry(verts.ToArray(), null, new Vector2[verts.Count], tris.ToArray());
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>Yellow and black diagonal stripes.</summary>
+    static Texture2D Stripes()
+    {
+        var t = new Texture2D(64, 32, "Stripes");
+        var yellow = Color.FromHex(0xF2C230);
+        var black = Color.FromHex(0x26262A);
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                t.SetPixel(x, y, ((x + y) / 16) % 2 == 0 ? yellow : black);
+        t.Apply();
+        return t;
     }
 
     static MeshRenderer Part(Engine engine, string name, Entity? parent, PrimitiveType kind, Vector3 position, Vector3 scale, Material material)

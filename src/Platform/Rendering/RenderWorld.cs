@@ -4,18 +4,40 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// The engine's shown renderers, live cameras and lights, kept as they enable and disable, plus the render settings
-/// and the size of the screen the host draws to.
+/// (back to their defaults with each scene load) and the size of the screen the host draws to.
 /// </summary>
-public sealed class RenderWorld : IEngineSystem
+public sealed class RenderWorld
 {
     public const string MainCameraTag = "MainCamera";
 
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<Light> lights = new();
+    readonly Engine engine;
+    readonly RenderSettings settings = new();
+    int settingsLoad;
     long enableCounter;
 
-    public RenderSettings Settings { get; } = new();
+    internal RenderWorld(Engine engine)
+    {
+        this.engine = engine;
+        settingsLoad = engine.Scenes.LoadCount;
+    }
+
+    public RenderSettings Settings
+    {
+        get
+        {
+            // a scene load since the last look: the old scene's settings go with it
+            int load = engine.Scenes.LoadCount;
+            if (load != settingsLoad)
+            {
+                settingsLoad = load;
+                settings.Reset();
+            }
+            return settings;
+        }
+    }
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
@@ -103,6 +125,4 @@ public sealed class RenderWorld : IEngineSystem
     }
 
     internal void Remove(Light l) => lights.Remove(l);
-
-    void IEngineSystem.SceneUnloading() => Settings.Reset();
 }

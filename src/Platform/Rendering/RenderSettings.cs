@@ -46,19 +46,4 @@ public sealed class RenderSettings
         ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         Sun = null;
     }
-
-    /// <summary>How much of a surface's colour the fog replaces at a distance (0 none, 1 all).</summary>
-    public float FogFactor(float distance)
-    {
-        if (!Fog) return 0f;
-        float f = FogMode switch
-        {
-            FogMode.Linear => FogEndDistance > FogStartDistance
-                ? (distance - FogStartDistance) / (FogEndDistance - FogStartDistance)
-                : (distance >= FogEndDistance ? 1f : 0f),
-            FogMode.Exponential => 1f - MathF.Exp(-FogDensity * distance),
-            _ => 1f - MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
-        };
-        return Math.Clamp(f, 0f, 1f);
-    }
 }

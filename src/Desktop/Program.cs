@@ -1,10 +1,64 @@
+using Platform.Core;
+
 namespace Desktop;
 
 static class Program
 {
+    const int ExitUsage = 1, ExitNoDisplay = 2;
+
     static int Main(string[] args)
     {
-        Console.WriteLine("Patrol Hauler: host not built yet");
+        var options = HostOptions.Parse(args, out string? error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"PatrolHauler: {error}");
+            Console.Error.WriteLine("try --help");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        // opening a window without an X display kills the process inside the native library
+        if (!options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("PatrolHauler: no display: run under xvfb-run or pass --headless");
+            return ExitNoDisplay;
+        }
+
+        using var engine = new Engine(new EngineOptions { Platform = options.Platform, Offline = options.Offline });
+        Game.Scenes.BuildList.Register(engine);
+        int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
+        if (scene < 0 || scene >= engine.Scenes.Count)
+        {
+            var names = new List<string>();
+            for (int i = 0; i < engine.Scenes.Count; i++) names.Add(engine.Scenes.NameOf(i));
+            Console.Error.WriteLine(engine.Scenes.Count == 0
+                ? "PatrolHauler: the build list is empty"
+                : $"PatrolHauler: no scene '{options.Scene}'; scenes: {string.Join(", ", names)}");
+            return ExitUsage;
+        }
+
+        var stop = new StopSignal();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Requested = true; };
+
+        if (options.Headless)
+        {
+            if (options.ScreenshotPath != null) Console.Error.WriteLine("PatrolHauler: --screenshot needs a window; ignored with --headless");
+            engine.Scenes.Load(scene);
+            HeadlessLoop.Run(engine, options.Frames, stop);
+        }
+        else
+        {
+            WindowHost.Run(engine, scene, options, stop);
+        }
         return 0;
     }
+}
+
+/// <summary>Set from Ctrl+C; the loops check it once per frame.</summary>
+sealed class StopSignal
+{
+    public volatile bool Requested;
 }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Platform.Rendering.Color;
+using Material = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using RenderBatch = Platform.Rendering.RenderBatch;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the active camera's view of the engine: opaque batches, planar shadows, then transparent batches back to
+/// front. A batch of one draws with its own matrix; larger batches draw instanced with the colour in the instance
+/// matrix. Poses cross into raylib's right-handed space through <see cref="RightHandedSpace"/>.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    sealed class LitShader
+    {
+        public Shader Shader;
+        public Material Material;
+        public int EyePos, SunDir, SunColor, Ambient, FogColor, FogParams, Unlit, UvTransform;
+
+        public LitShader(string vs, string fs, bool instanced)
+        {
+            Shader = LoadShaderFromMemory(vs, fs);
+            if (!IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile (see the log above)");
+            // raylib takes the instance-matrix attribute slot from the model-matrix location
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Material = LoadMaterialDefault();
+            Material.Shader = Shader;
+            EyePos = GetShaderLocation(Shader, "eyePos");
+            SunDir = GetShaderLocation(Shader, "sunDir");
+            SunColor = GetShaderLocation(Shader, "sunColor");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            FogColor = GetShaderLocation(Shader, "fogColor");
+            FogParams = GetShaderLocation(Shader, "fogParams");
+            Unlit = GetShaderLocation(Shader, "unlit");
+            UvTransform = GetShaderLocation(Shader, "uvTransform");
+        }
+
+        public void SetFrame(Vector3 eye, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector4 fog)
+        {
+            SetShaderValue(Shader, EyePos, eye, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, SunDir, sunDir, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, FogParams, fog, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetBatch(RlTexture texture, Vector4 uv, float unlit)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            SetShaderValue(Shader, UvTransform, uv, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+        }
+
+        public void Unload()
+        {
+            // the default material's texture is raylib's own; only the shader is ours
+            UnloadShader(Shader);
+        }
+    }
+
+    readonly LitShader single, instanced;
+    readonly RlTexture white;
+    readonly GpuMeshes meshes;
+    readonly GpuTextures textures;
+    readonly RenderList list = new();
+    Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+
+    public SceneRenderer(Log log)
+    {
+        single = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false);
+        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true);
+        white = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        meshes = new GpuMeshes(log);
+        textures = new GpuTextures(log);
+    }
+
+    public RenderList List => list;
+
+    /// <summary>Clears the screen and draws the 3D view (inside BeginDrawing).</summary>
+    public void Draw(Engine engine)
+    {
+        meshes.BeginFrame();
+        textures.BeginFrame();
+        var world = engine.Rendering;
+        var camera = world.ActiveCamera;
+        int fbw = GetRenderWidth(), fbh = GetRenderHeight();
+        if (camera == null)
+        {
+            ClearBackground(RlColor.Black);
+            return;
+        }
+
+        var rect = camera.Viewport.ClampToUnit();
+        int vx = (int)MathF.Round(rect.X * fbw), vy = (int)MathF.Round(rect.Y * fbh);
+        int vw = (int)MathF.Round(rect.Width * fbw), vh = (int)MathF.Round(rect.Height * fbh);
+        bool full = vx == 0 && vy == 0 && vw == fbw && vh == fbh;
+        if (full) ClearBackground(ToRl(camera.BackgroundColor));
+        else
+        {
+            ClearBackground(RlColor.Black);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            ClearBackground(ToRl(camera.BackgroundColor));
+            Rlgl.DisableScissorTest();
+        }
+        if (vw <= 0 || vh <= 0) return;
+
+        float aspect = (float)vw / vh;
+        list.Build(world, camera, aspect);
+
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        if (!full) Rlgl.Viewport(vx, vy, vw, vh);
+        float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = MathF.Max(camera.FarClipPlane, near * 1.01f);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
+        RightHandedSpace.Camera(camera.Transform.Position, camera.Transform.Rotation, out var eye, out var target, out var up);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(world, eye);
+
+        var opaque = list.Opaque;
+        foreach (var b in list.OpaqueBatches) DrawBatch(b, opaque, false);
+
+        Rlgl.DisableDepthMask();
+        var shadows = list.Shadows;
+        foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true);
+        var transparent = list.Transparent;
+        foreach (var b in list.TransparentBatches) DrawBatch(b, transparent, false);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        if (!full) Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    void SetFrameUniforms(RenderWorld world, Vector3 eye)
+    {
+        var s = world.Settings;
+        var sun = world.Sun;
+        Vector3 sunDir = sun != null ? RightHandedSpace.Point(Vector3.Normalize(sun.Direction)) : -Vector3.UnitY;
+        Vector3 sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        float mode = !s.Fog ? 0 : s.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var fog = new Vector4(mode, s.FogDensity, s.FogStartDistance, s.FogEndDistance);
+        single.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
+        instanced.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
+    }
+
+    void DrawBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items, bool shadow)
+    {
+        var key = batch.Key;
+        RlMesh mesh = meshes.Get(key);
+        if (mesh.VertexCount == 0) return;
+        RlTexture tex = white;
+        if (!shadow && key.Texture != null)
+        {
+            tex = textures.Get(key.Texture);
+            if (tex.Id == 0) tex = white;
+        }
+        var uv = new Vector4(key.TextureScale.X, key.TextureScale.Y, key.TextureOffset.X, key.TextureOffset.Y);
+        float unlit = shadow || key.Unlit ? 1f : 0f;
+        Rlgl.SetCullFace(key.Mirrored ? CullFront : CullBack);
+
+        if (batch.Count == 1)
+        {
+            ref readonly var item = ref items[batch.Start];
+            single.SetBatch(tex, uv, unlit);
+            single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
+            DrawMesh(mesh, single.Material, Matrix4x4.Transpose(RightHandedSpace.Matrix(item.World)));
+            return;
+        }
+
+        if (instanceMatrices.Length < batch.Count) instanceMatrices = new Matrix4x4[Math.Max(batch.Count, instanceMatrices.Length * 2)];
+        for (int i = 0; i < batch.Count; i++)
+        {
+            ref readonly var item = ref items[batch.Start + i];
+            var m = Matrix4x4.Transpose(RightHandedSpace.Matrix(item.World));
+            m.M41 = item.Color.R; m.M42 = item.Color.G; m.M43 = item.Color.B; m.M44 = item.Color.A;
+            instanceMatrices[i] = m;
+        }
+        instanced.SetBatch(tex, uv, unlit);
+        instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, instanced.Material, p, batch.Count);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    public static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        single.Unload();
+        instanced.Unload();
+    }
+}

@@ -1,0 +1,69 @@
+namespace Desktop;
+
+/// <summary>GLSL 330 sources of the 3D pass: sun + ambient lighting, fog, per-instance colour for instanced draws.</summary>
+static class Shaders
+{
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vTint;
+        void main() {
+            vWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vNormal = mat3(matNormal) * vertexNormal;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vUv = vec2(uv.x, 1.0 - uv.y);
+            vTint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the instance matrix carries the colour in its bottom row (RGB) and corner (A)
+    public const string InstancedVertex =
+        """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal; in vec2 vertexTexCoord; in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vTint;
+        void main() {
+            mat4 m = instanceTransform;
+            vTint = vertexColor * vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vUv = vec2(uv.x, 1.0 - uv.y);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vTint;
+        out vec4 finalColor;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform vec3 eyePos; uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
+        uniform vec3 fogColor; uniform vec4 fogParams;   // mode (0 off, 1 linear, 2 exp, 3 exp2), density, start, end
+        uniform float unlit;
+        void main() {
+            vec4 albedo = texture(texture0, vUv) * colDiffuse * vTint;
+            vec3 n = normalize(vNormal);
+            float sun = max(dot(n, -sunDir), 0.0);
+            vec3 sky = ambient * (0.8 + 0.2 * n.y);   // a little darker on faces turned to the ground
+            vec3 rgb = mix(albedo.rgb * (sky + sunColor * sun), albedo.rgb, unlit);
+            float d = length(eyePos - vWorld);
+            float f = 0.0;
+            int mode = int(fogParams.x + 0.5);
+            if (mode == 1) f = (d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001);
+            else if (mode == 2) f = 1.0 - exp(-fogParams.y * d);
+            else if (mode == 3) { float k = fogParams.y * d; f = 1.0 - exp(-k * k); }
+            finalColor = vec4(mix(rgb, fogColor, clamp(f, 0.0, 1.0)), albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Platform.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop;
+
+/// <summary>
+/// The windowed loop: device input into the engine, one engine frame drawn between BeginDrawing and EndDrawing (the 3D
+/// view and the canvases in <see cref="Render"/>, the GUI pass's output in <see cref="RenderGui"/>), then sound.
+/// </summary>
+sealed class WindowHost : IFrameHost
+{
+    public const int Width = 1280, Height = 720;
+    public const string Title = "Patrol Hauler";
+    const string ScreenshotFolder = "screenshots";
+
+    readonly SceneRenderer scene;
+
+    WindowHost(Engine engine) => scene = new SceneRenderer(engine.Log);
+
+    public void Render(Engine engine)
+    {
+        scene.Draw(engine);
+        UiRenderer.DrawCanvases(engine);
+    }
+
+    public void RenderGui(Engine engine) => UiRenderer.DrawGui(engine);
+
+    public static void Run(Engine engine, int sceneIndex, HostOptions options, StopSignal stop)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(Width, Height, Title);
+        SetWindowMinSize(480, 270);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(60);
+        AudioDevice? audio = null;
+        WindowHost? host = null;
+        try
+        {
+            UiRenderer.Init();
+            audio = AudioDevice.Open();
+            host = new WindowHost(engine);
+            engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            engine.Scenes.Load(sceneIndex);
+            host.Loop(engine, options, stop, audio);
+        }
+        finally
+        {
+            host?.scene.Dispose();
+            audio?.Dispose();
+            UiRenderer.Shutdown();
+            CloseWindow();
+        }
+    }
+
+    void Loop(Engine engine, HostOptions options, StopSignal stop, AudioDevice audio)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool shotTaken = false;
+        for (long frame = 1; ; frame++)
+        {
+            if (WindowShouldClose() || stop.Requested)
+            {
+                // the window is still open: draw the last state once more for the requested screenshot
+                if (options.ScreenshotPath != null && !shotTaken)
+                {
+                    BeginDrawing();
+                    Render(engine);
+                    RenderGui(engine);
+                    SaveShot(engine, options.ScreenshotPath);
+                    EndDrawing();
+                }
+                return;
+            }
+
+            InputBridge.Poll(engine);
+            engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = frame == 1 ? 1.0 / 60.0 : now - last;
+            last = now;
+
+            BeginDrawing();
+            engine.Frame(dt, this);
+            bool end = engine.QuitRequested || (options.Frames > 0 && frame >= options.Frames);
+            if (IsKeyPressed(KeyboardKey.F12)) SaveShot(engine, Screenshot.NextPathIn(ScreenshotFolder));
+            if (end && options.ScreenshotPath != null)
+            {
+                SaveShot(engine, options.ScreenshotPath);
+                shotTaken = true;
+            }
+            EndDrawing();
+            audio.Update(engine);
+            if (end) return;
+        }
+    }
+
+    static void SaveShot(Engine engine, string path)
+    {
+        if (Screenshot.Save(path)) engine.Log.Info($"screenshot saved: {Path.GetFullPath(path)}");
+        else engine.Log.Error($"screenshot not saved: {path}");
+    }
+}

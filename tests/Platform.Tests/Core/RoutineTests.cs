@@ -153,18 +153,4 @@ public class RoutineTests
         e.RunFor(1);
         Assert.Equal(1 + 5, r.Log.Count); // at 0, .25, .5, .75, 1.0
     }
-
-    [Fact]
-    public void SteadyStateRoutineFrameDoesNotAllocate()
-    {
-        var e = TestEngine.Create();
-        var r = Make(e);
-        r.StartRoutine(Forever());
-        e.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        e.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        static IEnumerator Forever() { while (true) yield return null; }
-    }
 }

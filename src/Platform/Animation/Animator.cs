@@ -246,14 +246,14 @@ public sealed class Animator : Behaviour
 
     bool Holds(AnimatorTransition t, LayerRun run)
     {
-        bool exitTime = t.HasExitTime || t.Conditions.Count == 0;
+        bool exitTime = t.HasExitTime || t.conditions.Length == 0;
         if (exitTime)
         {
             float length = run.State!.Length;
             float normalized = length > 0f ? run.Time / length : 1f;
             if (normalized < t.ExitTime) return false;
         }
-        foreach (var c in t.Conditions)
+        foreach (var c in t.conditions)
         {
             float v = Get(c.Parameter);
             bool ok = c.Mode switch
@@ -273,7 +273,7 @@ public sealed class Animator : Behaviour
 
     void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.conditions)
             if (parameters.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger)
                 parameters[c.Parameter] = new Param { Type = p.Type, Value = 0f };
     }

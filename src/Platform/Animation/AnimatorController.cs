@@ -32,13 +32,15 @@ public sealed class AnimatorTransition
     {
         From = from;
         To = to;
-        Conditions = conditions;
+        this.conditions = (AnimatorCondition[])conditions.Clone();
     }
+
+    internal readonly AnimatorCondition[] conditions;
 
     /// <summary>Null for a transition from any state.</summary>
     public AnimatorState? From { get; }
     public AnimatorState To { get; }
-    public IReadOnlyList<AnimatorCondition> Conditions { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => conditions;
     public bool HasExitTime { get; set; }
     public float ExitTime { get; set; } = 1f;
     /// <summary>Any-state transitions only: may it re-enter the state that already plays.</summary>

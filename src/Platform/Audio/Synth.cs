@@ -87,7 +87,7 @@ public static class Synth
                         + 0.5f * MathF.Sin(TwoPi * 200f * t + 1.3f) + 0.2f * MathF.Sin(TwoPi * 300f * t + 2.1f)
                         + 0.08f * MathF.Sin(TwoPi * 400f * t + 0.4f);
             float whine = 0.06f * MathF.Sin(TwoPi * 1200f * t) * (0.7f + 0.3f * MathF.Sin(TwoPi * 2f * t));
-            s[i] = (hum + whine) * (0.9f + 0.1f * MathF.Sin(TwoPi * 0.5f * t)) + 0.6f * hiss[i];
+            s[i] = (hum + whine) * (0.9f + 0.1f * MathF.Sin(TwoPi * 0.5f * t)) + 0.4f * hiss[i];
         }
         return FinishLoop("lift", s, 0.35f);
     }
@@ -191,7 +191,8 @@ public static class Synth
     {
         const float loop = 3f;
         var s = Buffer(loop);
-        var low = NoiseLoop(s.Length, 71, 700f);
+        var low = NoiseLoop(s.Length, 71, 600f);
+        LowPassLoop(low, 600f); // a second pole: a soft rush rather than hiss
         var rumble = (float[])low.Clone();
         LowPassLoop(rumble, 120f);
         var high = NoiseLoop(s.Length, 73, 1800f);
@@ -201,7 +202,7 @@ public static class Synth
         {
             float t = (float)i / SampleRate;
             float gust = 0.6f + 0.25f * MathF.Sin(TwoPi * t / loop) + 0.15f * MathF.Sin(TwoPi * 2f * t / loop + 1f);
-            s[i] = gust * ((low[i] - rumble[i]) + 0.25f * (high[i] - highLow[i]));
+            s[i] = gust * ((low[i] - rumble[i]) + 0.15f * (high[i] - highLow[i]));
         }
         return FinishLoop("wind", s, 0.5f);
     }

@@ -8,8 +8,9 @@ namespace Desktop;
 /// <summary>
 /// Plays the engine's audio sources through Raylib when a device opens; silent otherwise (every call a no-op).
 /// Each clip is uploaded once as a sound; sources play aliases of it, looping sources a stream we refill from the
-/// clip so the loop is seamless and its pitch can change every frame. The device runs in real time: a clip started
-/// just before the game pauses (time scale 0) is still heard to its end, as on the platform the game was made for.
+/// clip so the loop is seamless and its pitch can change every frame. The device runs in real time and follows the
+/// sources' starts, stops and pauses, not the time scale: a jingle started as the game pauses (time scale 0) is
+/// still heard to its end.
 /// </summary>
 sealed unsafe class AudioDevice : IDisposable
 {

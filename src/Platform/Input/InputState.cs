@@ -80,6 +80,15 @@ public sealed class InputState
         if ((uint)key < KeyCount && key != Key.None) keys.Feed((int)key, down);
     }
 
+    /// <summary>A press taken from an event queue: a key already held was released and pressed again. Follow it with
+    /// <see cref="FeedKey"/> for the key's current state, so a press and release between two frames still counts.</summary>
+    public void FeedKeyPress(Key key)
+    {
+        if ((uint)key >= KeyCount || key == Key.None) return;
+        if (keys.Fed((int)key)) keys.Feed((int)key, false);
+        keys.Feed((int)key, true);
+    }
+
     /// <summary>Moves the pointer.</summary>
     public void FeedPointer(Vector2 position)
     {

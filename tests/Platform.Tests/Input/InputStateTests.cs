@@ -40,6 +40,21 @@ public class InputStateTests
         Assert.False(In.GetButton("Submit"));
     }
 
+    [Theory]
+    [InlineData(false, false, true, true, false)]  // queued press, key already up again: a tap
+    [InlineData(false, true, true, false, true)]   // queued press, still down: a plain press
+    [InlineData(true, true, true, true, true)]     // held, queued press: released and pressed again
+    public void A_queued_press_followed_by_the_key_state_reads_as_the_events_that_happened(bool heldBefore, bool downNow, bool expectDown, bool expectUp, bool expectHeldAfter)
+    {
+        if (heldBefore) { In.FeedKey(Key.W, true); engine.Step(); }
+        In.FeedKeyPress(Key.W);
+        In.FeedKey(Key.W, downNow);
+        engine.Step();
+        Assert.Equal((expectDown, expectUp), (In.GetKeyDown(Key.W), In.GetKeyUp(Key.W)));
+        engine.Step();
+        Assert.Equal(expectHeldAfter, In.GetKey(Key.W));
+    }
+
     [Fact]
     public void A_pointer_click_within_one_frame_counts_and_keeps_both_positions()
     {

@@ -20,7 +20,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public int MaxVisibleItems { get; set; } = 6;
     public int ItemFontSize { get; set; } = 22;
     public float ListCornerRadius { get; set; } = 6f;
-    public UiColor ListColor { get; set; } = new(0.12f, 0.14f, 0.18f, 0.97f);
+    public UiColor ListColor { get; set; } = new(0.12f, 0.14f, 0.18f, 1f);
     public UiColor ItemHighlightColor { get; set; } = new(0.3f, 0.45f, 0.7f, 1f);
     public UiColor ItemSelectedColor { get; set; } = new(0.22f, 0.26f, 0.34f, 1f);
     public UiColor ItemTextColor { get; set; } = UiColor.White;

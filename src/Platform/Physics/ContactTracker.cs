@@ -100,10 +100,15 @@ sealed class ContactTracker
     }
 
     /// <summary>Forgets the arbiters of a body whose shapes are about to go (Jitter removes them silently).</summary>
-    public void Purge(JRigidBody body)
+    public void Purge(JRigidBody body, bool onlyWithNonDynamic = false)
     {
         foreach (var arbiter in body.Contacts)
         {
+            if (onlyWithNonDynamic)
+            {
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType == MotionType.Dynamic) continue;
+            }
             ref ContactData cd = ref arbiter.Handle.Data;
             var a = owner.OwnerOfShape(cd.Key.Key1);
             var b = owner.OwnerOfShape(cd.Key.Key2);
@@ -224,6 +229,7 @@ sealed class ContactTracker
         for (int i = 0; i < p.Arbiters.Count; i++)
         {
             var arbiter = p.Arbiters[i];
+            if (arbiter.Handle.IsZero) continue;
             ref ContactData cd = ref arbiter.Handle.Data;
             var selfBody = self.attached?.body ?? self.staticBody;
             bool selfIsBody2 = arbiter.Body2 == selfBody;

@@ -232,6 +232,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         SyncStructure();
         if (rb.IsKinematic)
         {
+            contacts.Purge(b, onlyWithNonDynamic: true); // Jitter drops those contacts without an end event
             b.MotionType = MotionType.Kinematic;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
@@ -621,7 +622,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 Vector3 p = rb.movePosition ?? t.Position;
                 Quaternion q = rb.moveRotation ?? t.Rotation;
                 rb.movePosition = null; rb.moveRotation = null;
-                if (rb.IsKinematic) DriveKinematic(b, p + Vector3.Transform(rb.com, q), q, dt, teleportFar: false);
+                if (rb.IsKinematic)
+                {
+                    DriveKinematic(b, p + Vector3.Transform(rb.com, q), q, dt, teleportFar: false);
+                    rb.movedByPhysics = true;
+                }
                 else Teleport(b, p + Vector3.Transform(rb.com, q), q);
                 continue;
             }
@@ -746,6 +751,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (b == null) continue;
             if (rb.IsKinematic)
             {
+                if (rb.movedByPhysics)
+                {
+                    rb.movedByPhysics = false;
+                    Quaternion kq = b.Orientation;
+                    rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.com, kq), kq);
+                    rb.syncedVersion = rb.Transform.Version;
+                }
                 if (b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero)
                 {
                     b.Velocity = JVector.Zero;

@@ -58,7 +58,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 inertia = new(0.1f);
     internal float dampingDt;
     internal Vector3 accel, deltaV, torque, angularAccel, angularImpulse, deltaW;
-    internal bool hasForces;
+    internal bool hasForces, movedByPhysics;
     internal int wheelStamp;
     internal readonly List<WheelCollider> wheels = new();
     internal Vector3? movePosition;

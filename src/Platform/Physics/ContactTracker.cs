@@ -166,7 +166,7 @@ sealed class ContactTracker
         foreach (var p in pairs.Values)
         {
             bool now = p.A.registered && p.B.registered
-                       && (p.Trigger ? p.SeenStep == step : p.Arbiters.Count > 0);
+                       && (p.Trigger ? p.SeenStep == step : Touching(p));
             if (now)
             {
                 events.Add((p, p.Inside ? Kind.Stay : Kind.Enter));
@@ -185,6 +185,33 @@ sealed class ContactTracker
             }
         }
         events.Clear();
+    }
+
+    /// <summary>Contacts of fast bodies are made ahead of the impact; a pair counts once a point is within the
+    /// solver's allowed penetration.</summary>
+    static bool Touching(Pair p)
+    {
+        for (int i = 0; i < p.Arbiters.Count; i++)
+        {
+            var arbiter = p.Arbiters[i];
+            if (arbiter.Handle.IsZero) continue;
+            ref ContactData cd = ref arbiter.Handle.Data;
+            JVector p1 = arbiter.Body1.Position, p2 = arbiter.Body2.Position;
+            if (Near(ref cd.Contact0, ContactData.MaskContact0, cd.UsageMask, p1, p2)) return true;
+            if (Near(ref cd.Contact1, ContactData.MaskContact1, cd.UsageMask, p1, p2)) return true;
+            if (Near(ref cd.Contact2, ContactData.MaskContact2, cd.UsageMask, p1, p2)) return true;
+            if (Near(ref cd.Contact3, ContactData.MaskContact3, cd.UsageMask, p1, p2)) return true;
+        }
+        return false;
+    }
+
+    const float TouchTolerance = 0.02f;
+
+    static bool Near(ref ContactData.Contact c, uint mask, uint usage, in JVector body1, in JVector body2)
+    {
+        if ((usage & mask) == 0) return false;
+        JVector gap = body2 + c.RelativePosition2 - (body1 + c.RelativePosition1);
+        return JVector.Dot(gap, c.Normal) < TouchTolerance;
     }
 
     void Raise(Pair p, Kind kind)

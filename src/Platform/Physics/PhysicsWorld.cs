@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Array.Fill(layerCollisionMask, uint.MaxValue);
         contacts = new ContactTracker(this);
         world.BroadPhaseFilter = new PairFilter(this);
+        world.NarrowPhaseFilter = new MeshContactFilter(world.NarrowPhaseFilter);
         InitQueries();
     }
 
@@ -404,6 +405,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         b.Orientation = t.Rotation;
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         HookContacts(b);
         rb.body = b;

@@ -18,6 +18,14 @@ public enum ForceMode
     VelocityChange,
 }
 
+public enum CollisionDetectionMode
+{
+    /// <summary>Contacts are found at the poses after each step: fast small bodies may pass through thin geometry.</summary>
+    Discrete,
+    /// <summary>Fast bodies are swept between steps so they stop at what they would pass through.</summary>
+    Continuous,
+}
+
 /// <summary>Axes (world) along and about which a body may not move.</summary>
 [Flags]
 public enum RigidbodyConstraints
@@ -43,6 +51,7 @@ public sealed class Rigidbody : Behaviour
     float mass = 1f, drag, angularDrag = 0.05f, maxAngularVelocity = 7f;
     bool useGravity = true, isKinematic;
     RigidbodyConstraints constraints;
+    CollisionDetectionMode collisionDetection = CollisionDetectionMode.Discrete;
     Vector3 velocity, angularVelocity;
     Vector3? userCenterOfMass, userInertia;
 
@@ -100,6 +109,12 @@ public sealed class Rigidbody : Behaviour
             isKinematic = value;
             world?.KinematicChanged(this);
         }
+    }
+
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => collisionDetection;
+        set { collisionDetection = value; if (body != null) body.EnableCcd = value == CollisionDetectionMode.Continuous; }
     }
 
     public RigidbodyConstraints Constraints

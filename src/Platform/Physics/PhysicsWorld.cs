@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 4,
-            SolverIterations = (solver: 4, relaxation: 2),
+            SolverIterations = (solver: 2, relaxation: 1),
             SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(layerCollisionMask, uint.MaxValue);
@@ -73,6 +73,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>Ray and sphere casts with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers when set.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Substeps per physics step (4: stiff stacks, joints and suspensions at the 0.02 s step).</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
 
     /// <summary>Number of physics steps taken.</summary>
     public int StepCount => StepIndex;
@@ -158,6 +172,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (a == null || b == null) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
             if (a.attached != null && a.attached == b.attached) return false;
+            if (proxyA is MeshTriangleShape ta) { if (!ta.MayTouch((RigidBodyShape)proxyB)) return false; }
+            else if (proxyB is MeshTriangleShape tb && !tb.MayTouch((RigidBodyShape)proxyA)) return false;
             if (owner.jointedPairs.Count > 0 && owner.Jointed(a, b)) return false;
             return owner.CanCollide(a, b);
         }

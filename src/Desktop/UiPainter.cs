@@ -1,7 +1,9 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Desktop;
 
@@ -25,13 +27,18 @@ sealed class UiPainter : IDisposable
 
     readonly UiFonts fonts;
     readonly UiTextPainter text;
-    readonly UiTextureCache textures = new();
+    readonly GpuTextures textures;
+    readonly RlTexture white;
     readonly Shader radial;
     readonly int locFill, locStart, locClockwise;
     readonly bool radialOk;
 
-    public UiPainter()
+    public UiPainter(Log log)
     {
+        textures = new GpuTextures(log);
+        var img = GenImageColor(1, 1, Color.White);
+        white = LoadTextureFromImage(img);
+        UnloadImage(img);
         fonts = new UiFonts();
         text = new UiTextPainter(fonts);
         radial = LoadShaderFromMemory(null, RadialFs);
@@ -70,18 +77,17 @@ sealed class UiPainter : IDisposable
         if (clipped) EndScissorMode();
     }
 
-    public void EndFrame() => textures.EndFrame();
+    public void BeginFrame() => textures.BeginFrame();
 
-    static Color ToColor(UiColor c) => new(c.R8, c.G8, c.B8, c.A8);
     static Rectangle Rect(in UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     void Quad(in UiDrawCommand c, in CanvasMapping m)
     {
         var dst = m.CanvasToScreen(c.Rect);
-        var color = ToColor(c.Color);
+        var color = c.Color.ToRl();
         if (c.Radial)
         {
-            var tex = textures.Get(c.Texture);
+            var tex = c.Texture != null ? textures.Get(c.Texture) : white;
             if (!radialOk)
             {
                 // without the shader, a solid pie at least shows the amount
@@ -111,13 +117,14 @@ sealed class UiPainter : IDisposable
             DrawRectangleRec(Rect(dst), color);
     }
 
-    static Rectangle Source(Texture2D t, in UiRect uv) =>
+    static Rectangle Source(RlTexture t, in UiRect uv) =>
         new(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
 
     public void Dispose()
     {
         if (radialOk) UnloadShader(radial);
         textures.Dispose();
+        UnloadTexture(white);
         fonts.Dispose();
     }
 }

@@ -14,12 +14,13 @@ static class UiRenderer
     static CanvasMapping Mapping => CanvasMapping.For(new Vector2(GetScreenWidth(), GetScreenHeight()));
 
     /// <summary>Called once after the window opens (load fonts, shaders).</summary>
-    public static void Init() => painter ??= new UiPainter();
+    public static void Init(Log log) => painter ??= new UiPainter(log);
 
     /// <summary>Draws every canvas of the engine (after the 3D view).</summary>
     public static void DrawCanvases(Engine engine)
     {
         if (painter == null) return;
+        painter.BeginFrame();
         painter.Draw(engine.Ui.DrawList, Mapping);
     }
 
@@ -28,7 +29,6 @@ static class UiRenderer
     {
         if (painter == null) return;
         painter.Draw(engine.Gui.DrawList, Mapping);
-        painter.EndFrame();
     }
 
     public static void Shutdown()

@@ -29,8 +29,8 @@ sealed unsafe class UiTextPainter(UiFonts fonts)
         // the glyph box is taller than the capitals: nudge down a little so the text looks centred
         y += (lineH - px) * 0.5f;
 
-        var color = ToColor(c.Color);
-        var shadow = c.ShadowColor.A > 0f ? ToColor(c.ShadowColor) : default;
+        var color = c.Color.ToRl();
+        var shadow = c.ShadowColor.A > 0f ? c.ShadowColor.ToRl() : default;
         float shadowOffset = MathF.Max(1f, px / 16f);
         for (int i = 0; i < lines; i++, y += lineH)
         {
@@ -40,8 +40,6 @@ sealed unsafe class UiTextPainter(UiFonts fonts)
             DrawLine(text, lineStart[i], lineEnd[i], font, scale, spacing, px, x, y, color, fakeBold);
         }
     }
-
-    static Color ToColor(UiColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     void DrawLine(string text, int start, int end, Font font, float scale, float spacing, float px, float x, float y, Color color, bool fakeBold)
     {

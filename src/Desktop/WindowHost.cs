@@ -43,7 +43,7 @@ sealed class WindowHost : IFrameHost
         WindowHost? host = null;
         try
         {
-            UiRenderer.Init();
+            UiRenderer.Init(engine.Log);
             audio = AudioDevice.Open();
             host = new WindowHost(engine);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());

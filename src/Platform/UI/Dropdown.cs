@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -20,10 +21,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public int MaxVisibleItems { get; set; } = 6;
     public int ItemFontSize { get; set; } = 22;
     public float ListCornerRadius { get; set; } = 6f;
-    public UiColor ListColor { get; set; } = new(0.12f, 0.14f, 0.18f, 1f);
-    public UiColor ItemHighlightColor { get; set; } = new(0.3f, 0.45f, 0.7f, 1f);
-    public UiColor ItemSelectedColor { get; set; } = new(0.22f, 0.26f, 0.34f, 1f);
-    public UiColor ItemTextColor { get; set; } = UiColor.White;
+    public Color ListColor { get; set; } = new(0.12f, 0.14f, 0.18f, 1f);
+    public Color ItemHighlightColor { get; set; } = new(0.3f, 0.45f, 0.7f, 1f);
+    public Color ItemSelectedColor { get; set; } = new(0.22f, 0.26f, 0.34f, 1f);
+    public Color ItemTextColor { get; set; } = Color.White;
 
     /// <summary>Index of the first option shown when the list scrolls.</summary>
     public int FirstVisibleItem { get; private set; }

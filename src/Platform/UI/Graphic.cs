@@ -1,11 +1,12 @@
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
 /// <summary>A visible UI element. The pointer hits the topmost active, enabled graphic that is a raycast target.</summary>
 public abstract class Graphic : Behaviour
 {
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The selectable that tints this graphic (its target graphic).</summary>
@@ -14,7 +15,7 @@ public abstract class Graphic : Behaviour
     public RectTransform? RectTransform => Entity.GetComponent<RectTransform>();
 
     /// <summary>Colour as drawn: own colour times the tint of a selectable that targets it.</summary>
-    public UiColor DrawColor
+    public Color DrawColor
     {
         get
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Input;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -32,9 +33,9 @@ public sealed class Gui
     /// <summary>Maps GUI coordinates to canvas units (scale and translation).</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
     /// <summary>Tints everything drawn.</summary>
-    public UiColor Color { get; set; } = UiColor.White;
-    public UiColor BackgroundColor { get; set; } = UiColor.White;
-    public UiColor ContentColor { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
+    public Color BackgroundColor { get; set; } = Color.White;
+    public Color ContentColor { get; set; } = Color.White;
     /// <summary>When false, controls draw faded and do not react.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -52,7 +53,7 @@ public sealed class Gui
         DrawList.Clear();
         nextId = 0;
         Matrix = Matrix3x2.Identity;
-        Color = BackgroundColor = ContentColor = UiColor.White;
+        Color = BackgroundColor = ContentColor = Color.White;
         Enabled = true;
         Skin = defaultSkin;
     }
@@ -66,23 +67,23 @@ public sealed class Gui
 
     public bool Button(UiRect r, string text) => DoButton(r, text, null, Skin.Button, false);
     public bool Button(UiRect r, string text, GuiStyle style) => DoButton(r, text, null, style, false);
-    public bool Button(UiRect r, UiTexture image) => DoButton(r, null, image, Skin.Button, false);
-    public bool Button(UiRect r, UiTexture image, GuiStyle style) => DoButton(r, null, image, style, false);
+    public bool Button(UiRect r, Texture2D image) => DoButton(r, null, image, Skin.Button, false);
+    public bool Button(UiRect r, Texture2D image, GuiStyle style) => DoButton(r, null, image, style, false);
 
     /// <summary>True in every frame the pointer holds the button down (pressed inside it, still inside).</summary>
     public bool RepeatButton(UiRect r, string text) => DoButton(r, text, null, Skin.Button, true);
     public bool RepeatButton(UiRect r, string text, GuiStyle style) => DoButton(r, text, null, style, true);
-    public bool RepeatButton(UiRect r, UiTexture image) => DoButton(r, null, image, Skin.Button, true);
-    public bool RepeatButton(UiRect r, UiTexture image, GuiStyle style) => DoButton(r, null, image, style, true);
+    public bool RepeatButton(UiRect r, Texture2D image) => DoButton(r, null, image, Skin.Button, true);
+    public bool RepeatButton(UiRect r, Texture2D image, GuiStyle style) => DoButton(r, null, image, style, true);
 
     public void Label(UiRect r, string text) => Draw(ToCanvas(r), Skin.Label, Skin.Label.Normal, text, null);
     public void Label(UiRect r, string text, GuiStyle style) => Draw(ToCanvas(r), style, style.Normal, text, null);
-    public void Label(UiRect r, UiTexture image) => Draw(ToCanvas(r), Skin.Label, Skin.Label.Normal, null, image);
+    public void Label(UiRect r, Texture2D image) => Draw(ToCanvas(r), Skin.Label, Skin.Label.Normal, null, image);
 
     public void Box(UiRect r, string text) => Draw(ToCanvas(r), Skin.Box, Skin.Box.Normal, text, null);
     public void Box(UiRect r, string text, GuiStyle style) => Draw(ToCanvas(r), style, style.Normal, text, null);
 
-    public void DrawTexture(UiRect r, UiTexture? texture, ScaleMode mode = ScaleMode.StretchToFill, bool alphaBlend = true)
+    public void DrawTexture(UiRect r, Texture2D? texture, ScaleMode mode = ScaleMode.StretchToFill, bool alphaBlend = true)
     {
         if (texture == null) return;
         var cr = ToCanvas(r);
@@ -94,7 +95,7 @@ public sealed class Gui
         DrawList.AddTexture(cr, texture, uv, c);
     }
 
-    bool DoButton(UiRect r, string? text, UiTexture? image, GuiStyle style, bool repeat)
+    bool DoButton(UiRect r, string? text, Texture2D? image, GuiStyle style, bool repeat)
     {
         int id = nextId++;
         var cr = ToCanvas(r);
@@ -133,9 +134,9 @@ public sealed class Gui
 
     float Scale => MathF.Abs(Matrix.M22);
 
-    UiColor Faded(UiColor c) => Enabled ? c : c.WithAlpha(c.A * 0.5f);
+    Color Faded(Color c) => Enabled ? c : c.WithAlpha(c.A * 0.5f);
 
-    void Draw(in UiRect cr, GuiStyle style, GuiStyleState state, string? text, UiTexture? image)
+    void Draw(in UiRect cr, GuiStyle style, GuiStyleState state, string? text, Texture2D? image)
     {
         float s = Scale;
         var bg = Faded(Color * BackgroundColor);

@@ -1,12 +1,14 @@
+using Platform.Rendering;
+
 namespace Platform.UI;
 
 /// <summary>How a GUI control looks in one state.</summary>
 public sealed class GuiStyleState
 {
     /// <summary>Fill colour when there is no background texture.</summary>
-    public UiColor Background { get; set; } = UiColor.Clear;
-    public UiTexture? BackgroundTexture { get; set; }
-    public UiColor TextColor { get; set; } = UiColor.White;
+    public Color Background { get; set; } = Color.Clear;
+    public Texture2D? BackgroundTexture { get; set; }
+    public Color TextColor { get; set; } = Color.White;
 
     public GuiStyleState Clone() => (GuiStyleState)MemberwiseClone();
 }
@@ -48,13 +50,13 @@ public sealed class GuiSkin
     public static GuiSkin CreateDefault()
     {
         var s = new GuiSkin();
-        s.Box.Normal.Background = new UiColor(0.08f, 0.09f, 0.12f, 0.75f);
+        s.Box.Normal.Background = new Color(0.08f, 0.09f, 0.12f, 0.75f);
         s.Box.Alignment = TextAnchor.UpperCenter;
         s.Box.CornerRadius = 6f;
-        s.Button.Normal.Background = new UiColor(0.2f, 0.23f, 0.3f, 0.92f);
-        s.Button.Hover.Background = new UiColor(0.28f, 0.32f, 0.42f, 0.95f);
-        s.Button.Active.Background = new UiColor(0.14f, 0.16f, 0.21f, 0.95f);
-        s.Button.Hover.TextColor = new UiColor(1f, 0.95f, 0.7f);
+        s.Button.Normal.Background = new Color(0.2f, 0.23f, 0.3f, 0.92f);
+        s.Button.Hover.Background = new Color(0.28f, 0.32f, 0.42f, 0.95f);
+        s.Button.Active.Background = new Color(0.14f, 0.16f, 0.21f, 0.95f);
+        s.Button.Hover.TextColor = new Color(1f, 0.95f, 0.7f);
         s.Button.CornerRadius = 6f;
         s.Label.Alignment = TextAnchor.UpperLeft;
         s.Label.WordWrap = true;

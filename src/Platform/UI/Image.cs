@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -18,7 +19,7 @@ public sealed class Image : Graphic
 {
     float fillAmount = 1f;
 
-    public UiTexture? Texture { get; set; }
+    public Texture2D? Texture { get; set; }
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>See <see cref="UI.FillOrigin"/>.</summary>

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.UI;
 
 public enum SelectionTransition { None, ColorTint }
@@ -10,10 +12,10 @@ public abstract class Selectable : Platform.Core.Behaviour, IPointerDownHandler,
 
     public bool Interactable { get; set; } = true;
     public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
-    public UiColor NormalColor { get; set; } = UiColor.White;
-    public UiColor HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
-    public UiColor PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public UiColor DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The graphic tinted by the state; by default the entity's own image (or other graphic).</summary>
     public Graphic? TargetGraphic
@@ -42,8 +44,8 @@ public abstract class Selectable : Platform.Core.Behaviour, IPointerDownHandler,
         return true;
     }
 
-    public UiColor CurrentTint =>
-        Transition == SelectionTransition.None ? UiColor.White
+    public Color CurrentTint =>
+        Transition == SelectionTransition.None ? Color.White
         : !IsInteractable() ? DisabledColor
         : IsPointerDown ? PressedColor
         : IsPointerInside ? HighlightedColor

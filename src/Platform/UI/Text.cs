@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.UI;
 
 /// <summary>A string drawn inside the element's rectangle. Not a raycast target unless set.</summary>
@@ -14,7 +16,7 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
     /// <summary>A drop shadow behind the text; alpha 0 for none.</summary>
-    public UiColor ShadowColor { get; set; } = UiColor.Clear;
+    public Color ShadowColor { get; set; } = Color.Clear;
 
     internal override void Emit(UiDrawList list, in UiRect rect, float scale, float alpha)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -10,10 +11,10 @@ namespace Platform.UI;
 /// </summary>
 public static class UiBuild
 {
-    public static UiColor PanelColor => new(0.08f, 0.1f, 0.14f, 0.88f);
-    public static UiColor ButtonColor => UiColor.FromHex(0x2E7D32);
-    public static UiColor ControlColor => new(0.2f, 0.23f, 0.3f, 1f);
-    public static UiColor AccentColor => UiColor.FromHex(0xFFB300);
+    public static Color PanelColor => new(0.08f, 0.1f, 0.14f, 0.88f);
+    public static Color ButtonColor => Color.FromHex(0x2E7D32);
+    public static Color ControlColor => new(0.2f, 0.23f, 0.3f, 1f);
+    public static Color AccentColor => Color.FromHex(0xFFB300);
 
     public static Canvas Canvas(Engine engine, string name = "Canvas", int sortOrder = 0)
     {
@@ -29,7 +30,7 @@ public static class UiBuild
         return e;
     }
 
-    public static Image Panel(Entity parent, string name, UiRect rect, UiColor? color = null, float cornerRadius = 12f)
+    public static Image Panel(Entity parent, string name, UiRect rect, Color? color = null, float cornerRadius = 12f)
     {
         var img = Element(parent, name, rect).AddComponent<Image>();
         img.Color = color ?? PanelColor;
@@ -38,20 +39,20 @@ public static class UiBuild
     }
 
     public static Text Label(Entity parent, string name, UiRect rect, string text, int fontSize = 24,
-        TextAnchor alignment = TextAnchor.MiddleLeft, UiColor? color = null, bool bold = false)
+        TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, bool bold = false)
     {
         var t = Element(parent, name, rect).AddComponent<Text>();
         t.Value = text;
         t.FontSize = fontSize;
         t.Alignment = alignment;
-        t.Color = color ?? UiColor.White;
+        t.Color = color ?? Color.White;
         t.Bold = bold;
         return t;
     }
 
     /// <summary>A rounded button with a centred label (a child named "Text").</summary>
     public static Button Button(Entity parent, string name, UiRect rect, string label, Action? onClick = null,
-        UiColor? color = null, int fontSize = 26)
+        Color? color = null, int fontSize = 26)
     {
         return parent.Engine.Build(() =>
         {
@@ -69,7 +70,7 @@ public static class UiBuild
     {
         return parent.Engine.Build(() =>
         {
-            var root = Panel(parent, name, rect, new UiColor(1f, 1f, 1f, 0.15f), rect.Height * 0.5f).Entity;
+            var root = Panel(parent, name, rect, new Color(1f, 1f, 1f, 0.15f), rect.Height * 0.5f).Entity;
             var engine = parent.Engine;
             var fillArea = engine.CreateEntity("Fill Area", root);
             fillArea.AddComponent<RectTransform>().Stretch();
@@ -120,7 +121,7 @@ public static class UiBuild
         RectTransform c = null!;
         var sr = parent.Engine.Build(() =>
         {
-            var view = Panel(parent, name, rect, new UiColor(1f, 1f, 1f, 0.06f), 0f).Entity;
+            var view = Panel(parent, name, rect, new Color(1f, 1f, 1f, 0.06f), 0f).Entity;
             view.AddComponent<RectMask>();
             c = parent.Engine.CreateEntity("Content", view).AddComponent<RectTransform>();
             c.AnchorMin = new Vector2(0f, 0f);

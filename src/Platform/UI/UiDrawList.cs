@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -20,9 +21,9 @@ public struct UiDrawCommand
 {
     public UiDrawKind Kind;
     public UiRect Rect;
-    public UiColor Color;
+    public Color Color;
     /// <summary>Null draws a solid colour.</summary>
-    public UiTexture? Texture;
+    public Texture2D? Texture;
     /// <summary>The part of the texture to draw, normalised (0,0 top-left).</summary>
     public UiRect Uv;
     public float CornerRadius;
@@ -41,7 +42,7 @@ public struct UiDrawCommand
     public bool Wrap;
     public float LineSpacing;
     /// <summary>Alpha 0 for none.</summary>
-    public UiColor ShadowColor;
+    public Color ShadowColor;
 }
 
 /// <summary>A reusable list of draw commands with a clip stack; cleared and refilled every frame.</summary>
@@ -72,21 +73,21 @@ public sealed class UiDrawList
         return ref c;
     }
 
-    public void AddRect(in UiRect r, UiColor color, float cornerRadius = 0f)
+    public void AddRect(in UiRect r, Color color, float cornerRadius = 0f)
     {
         if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         ref var c = ref Add(UiDrawKind.Quad);
         c.Rect = r; c.Color = color; c.CornerRadius = cornerRadius; c.Uv = FullUv;
     }
 
-    public void AddTexture(in UiRect r, UiTexture? texture, in UiRect uv, UiColor color, float cornerRadius = 0f)
+    public void AddTexture(in UiRect r, Texture2D? texture, in UiRect uv, Color color, float cornerRadius = 0f)
     {
         if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         ref var c = ref Add(UiDrawKind.Quad);
         c.Rect = r; c.Texture = texture; c.Uv = uv; c.Color = color; c.CornerRadius = cornerRadius;
     }
 
-    public void AddRadial(in UiRect r, UiTexture? texture, UiColor color, float amount, float start, bool clockwise)
+    public void AddRadial(in UiRect r, Texture2D? texture, Color color, float amount, float start, bool clockwise)
     {
         if (color.A <= 0f || amount <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         ref var c = ref Add(UiDrawKind.Quad);
@@ -94,8 +95,8 @@ public sealed class UiDrawList
         c.Radial = amount < 1f; c.RadialAmount = MathF.Min(amount, 1f); c.RadialStart = start; c.RadialClockwise = clockwise;
     }
 
-    public void AddText(in UiRect r, string? text, float fontSize, UiColor color, TextAnchor align, bool bold = false,
-        bool wrap = true, float lineSpacing = 1f, UiColor shadow = default)
+    public void AddText(in UiRect r, string? text, float fontSize, Color color, TextAnchor align, bool bold = false,
+        bool wrap = true, float lineSpacing = 1f, Color shadow = default)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f || fontSize <= 0f) return;
         ref var c = ref Add(UiDrawKind.Text);

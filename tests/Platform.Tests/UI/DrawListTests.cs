@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Platform.Tests.UI;
@@ -27,7 +28,7 @@ public class DrawListTests
     public void A_linear_fill_crops_the_rectangle_and_the_texture_alike(FillMethod method, int origin, UiRect rect, UiRect uv)
     {
         var img = scene.Panel("Bar", new UiRect(100, 100, 200, 50));
-        img.Texture = new UiTexture(4, 4);
+        img.Texture = new Texture2D(4, 4);
         img.Type = ImageType.Filled;
         img.FillMethod = method;
         img.FillOrigin = origin;
@@ -70,21 +71,21 @@ public class DrawListTests
     public void Elements_draw_in_hierarchy_order_and_hidden_ones_not_at_all()
     {
         var back = scene.Panel("Back", new UiRect(0, 0, 100, 100));
-        back.Color = UiColor.Red;
+        back.Color = Color.Red;
         var inner = scene.Panel("Inner", new UiRect(10, 10, 20, 20), back.Entity);
-        inner.Color = UiColor.Green;
+        inner.Color = Color.Green;
         var front = scene.Panel("Front", new UiRect(50, 50, 100, 100));
-        front.Color = UiColor.Blue;
+        front.Color = Color.Blue;
         var text = scene.Element("Caption", new UiRect(0, 0, 100, 30), front.Entity).AddComponent<Text>();
         text.Value = "Go";
 
         var cmds = Frame();
-        Assert.Equal([UiColor.Red, UiColor.Green, UiColor.Blue, UiColor.White], cmds.Select(c => c.Color));
+        Assert.Equal([Color.Red, Color.Green, Color.Blue, Color.White], cmds.Select(c => c.Color));
         Assert.Equal("Go", cmds[3].Text);
         Assert.Equal(new UiRect(10, 10, 20, 20), cmds[1].Rect);
 
         back.Entity.SetActive(false);
-        Assert.Equal([UiColor.Blue, UiColor.White], Frame().Select(c => c.Color));
+        Assert.Equal([Color.Blue, Color.White], Frame().Select(c => c.Color));
         text.Enabled = false;
         Assert.Single(Frame());
         scene.CanvasEntity.SetActive(false);
@@ -94,13 +95,13 @@ public class DrawListTests
     [Fact]
     public void Canvases_draw_by_sort_order_then_creation()
     {
-        scene.Engine.CreateEntity("FullA", scene.CanvasEntity).AddComponent<Image>().Color = UiColor.Red;
+        scene.Engine.CreateEntity("FullA", scene.CanvasEntity).AddComponent<Image>().Color = Color.Red;
         var second = scene.Engine.CreateEntity("Second");
         second.AddComponent<Canvas>();
-        second.AddComponent<Image>().Color = UiColor.Green;
-        Assert.Equal([UiColor.Red, UiColor.Green], Frame().Select(c => c.Color));
+        second.AddComponent<Image>().Color = Color.Green;
+        Assert.Equal([Color.Red, Color.Green], Frame().Select(c => c.Color));
         scene.Canvas.SortOrder = 1;
-        Assert.Equal([UiColor.Green, UiColor.Red], Frame().Select(c => c.Color));
+        Assert.Equal([Color.Green, Color.Red], Frame().Select(c => c.Color));
     }
 
     [Fact]
@@ -109,7 +110,7 @@ public class DrawListTests
         var panel = scene.Panel("Panel", new UiRect(0, 0, 100, 100));
         panel.Entity.AddComponent<CanvasGroup>().Alpha = 0.5f;
         panel.Entity.AddComponent<RectMask>();
-        scene.Panel("Child", new UiRect(50, 50, 100, 100), panel.Entity).Color = new UiColor(1, 1, 1, 0.5f);
+        scene.Panel("Child", new UiRect(50, 50, 100, 100), panel.Entity).Color = new Color(1, 1, 1, 0.5f);
         var cmds = Frame();
         Assert.Equal([UiDrawKind.Quad, UiDrawKind.Clip, UiDrawKind.Quad, UiDrawKind.NoClip], cmds.Select(c => c.Kind));
         Assert.Equal((0.5f, 0.25f), (cmds[0].Color.A, cmds[2].Color.A));

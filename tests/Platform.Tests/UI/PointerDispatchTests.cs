@@ -168,6 +168,6 @@ public class PointerDispatchTests
         scene.Engine.Input.FeedPointer(OnButton, true);
         scene.Engine.Input.FeedPointer(OnButton, false);
         var ex = Assert.Throws<BehaviourException>(() => scene.Step());
-        Assert.Same(button, ex.Source);
+        Assert.Same(button, ex.Behaviour);
     }
 }

@@ -164,6 +164,7 @@ public class GameStartScript : NOXNetworkHandlerDelegate
 
     public override void NetworkCallFailure(string errorMsg)
     {
+        UtilsNoxSdk.Log("Network call failed: " + errorMsg);
         if (!BrisvaneAds.HaltEverything) BrisvaneAds.readDataLocally();
         BrisvaneAds.brisvaneAdsSdk_initialized = true;
     }

@@ -52,6 +52,9 @@ public static class ConfigDoc
         return Build(new[] { values }, doctype);
     }
 
+    // "&name;" is written as an entity reference
+    static bool IsEntityReference(string v) => v.Length > 2 && v[0] == '&' && v[^1] == ';' && v.IndexOf('&', 1) < 0;
+
     public static string Build(IEnumerable<Dictionary<string, string>> elements, string? doctype = null)
     {
         var sb = new StringBuilder();
@@ -65,7 +68,7 @@ public static class ConfigDoc
             {
                 if (!values.TryGetValue(a, out string? v)) continue;
                 string stored = Array.IndexOf(ScrambledAttributes, a) >= 0 ? BrisvaneAds.decryptID(v) : v;
-                sb.Append("\n    ").Append(a).Append("=\"").Append(System.Security.SecurityElement.Escape(stored)).Append('"');
+                sb.Append("\n    ").Append(a).Append("=\"").Append(IsEntityReference(stored) ? stored : System.Security.SecurityElement.Escape(stored)).Append('"');
             }
             sb.Append(" />\n");
         }

@@ -1,7 +1,6 @@
 using EncryptStringSample;
 using Game.Ads;
 using NoxAdSdk;
-using Platform.Core;
 using Platform.Crypto;
 
 namespace ConfigCipher;
@@ -71,7 +70,8 @@ static class Program
         string dir = Path.GetDirectoryName(Path.GetFullPath(settingsPath))!;
         if (!string.Equals(Path.GetFileName(settingsPath), AdsSettings.FileName, StringComparison.Ordinal))
             throw new IOException($"the settings file must be named {AdsSettings.FileName}");
-        var s = AdsSettings.Load(dir, new Log(toStderr: true));
+        var s = AdsSettings.Load(dir);
+        if (s.Problem != null) Console.Error.WriteLine("ConfigCipher: " + s.Problem);
         if (string.IsNullOrEmpty(s.ConfigPassPhrase)) throw new IOException("no pass phrase in the settings or the environment");
         return s.ConfigPassPhrase;
     }

@@ -25,7 +25,7 @@ public static class AdsHost
     /// <summary>The ad settings of the attached engine (defaults when none is attached).</summary>
     public static AdsSettings Settings
     {
-        get => settings ??= Engine == null ? new AdsSettings() : AdsSettings.Load(Engine.StreamingAssetsPath, Engine.Log);
+        get => settings ??= Engine == null ? new AdsSettings() : AdsSettings.Load(Engine.StreamingAssetsPath);
         internal set => settings = value;
     }
 

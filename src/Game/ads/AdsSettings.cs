@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Platform.Core;
+using System.Text.Json.Serialization;
 
 namespace Game.Ads;
 
@@ -31,6 +31,10 @@ public sealed class AdsSettings
     public float IconTimeoutSeconds { get; set; } = 10f;
     public int IconMaxBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>Why the file was not used, or null; the start-up writes it to the ad log.</summary>
+    [JsonIgnore]
+    public string? Problem { get; private set; }
+
     static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -38,10 +42,11 @@ public sealed class AdsSettings
         AllowTrailingCommas = true,
     };
 
-    public static AdsSettings Load(string streamingAssetsPath, Log log, Func<string, string?>? environment = null)
+    public static AdsSettings Load(string streamingAssetsPath, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var s = ReadFile(Path.Combine(streamingAssetsPath, FileName), log) ?? new AdsSettings();
+        var s = ReadFile(Path.Combine(streamingAssetsPath, FileName), out string? problem) ?? new AdsSettings();
+        s.Problem = problem;
         string? pass = environment(PassPhraseVariable);
         if (!string.IsNullOrEmpty(pass)) s.ConfigPassPhrase = pass;
         s.ApplicationId ??= "";
@@ -55,19 +60,20 @@ public sealed class AdsSettings
         return s;
     }
 
-    static AdsSettings? ReadFile(string path, Log log)
+    static AdsSettings? ReadFile(string path, out string? problem)
     {
+        problem = null;
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                log.Warning($"{FileName} not found; ads stay unconfigured");
+                problem = $"{FileName} not found; ads stay unconfigured";
                 return null;
             }
             if (info.Length > MaxFileBytes)
             {
-                log.Warning($"{FileName} is larger than {MaxFileBytes} bytes; ignored");
+                problem = $"{FileName} is larger than {MaxFileBytes} bytes; ignored";
                 return null;
             }
             return JsonSerializer.Deserialize<AdsSettings>(File.ReadAllBytes(path), Json);
@@ -75,7 +81,7 @@ public sealed class AdsSettings
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
             // the message of a JSON error does not quote values
-            log.Warning($"{FileName} cannot be read: {ex.Message}");
+            problem = $"{FileName} cannot be read: {ex.Message}";
             return null;
         }
     }

@@ -32,6 +32,7 @@ public class GameStartScript : NOXNetworkHandlerDelegate
     {
         var settings = AdsHost.Settings;
         UtilsNoxSdk.isDebugOn = settings.DebugLogging;
+        if (settings.Problem != null) UtilsNoxSdk.Log(settings.Problem);
         AdIDs.Cipher_Passwords = settings.ConfigPassPhrase;
         BundleIdentifier = settings.ApplicationId;
         filePath = Path.Combine(Engine.StreamingAssetsPath, BundleIdentifier + ".xml");

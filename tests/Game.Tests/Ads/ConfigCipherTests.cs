@@ -73,7 +73,7 @@ public class ConfigCipherTests
     [Fact]
     public void The_shipped_settings_and_local_copy_sit_beside_the_binary_and_decipher_to_a_complete_document()
     {
-        var settings = AdsSettings.Load(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), new Log(false), _ => null);
+        var settings = AdsSettings.Load(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), _ => null);
         Assert.Matches("^[A-Za-z0-9]{16}$", settings.ConfigPassPhrase);
         Assert.False(string.IsNullOrEmpty(settings.ApplicationId));
         string copy = File.ReadAllText(Shipped(settings.ApplicationId + ".xml"));
@@ -92,7 +92,7 @@ public class ConfigCipherTests
     public void The_shipped_resource_copy_is_complete_plain_xml_with_fake_identifiers()
     {
         using var engine = TestEngine.Create();
-        var settings = AdsSettings.Load(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), new Log(false), _ => null);
+        var settings = AdsSettings.Load(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), _ => null);
         BrisvaneAds.packageName = settings.ApplicationId;
         BrisvaneAds.readDataLocally();
 
@@ -110,18 +110,17 @@ public class ConfigCipherTests
         string dir = Path.Combine(Path.GetTempPath(), "ph-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, AdsSettings.FileName), "{ \"applicationId\": \"com.x.y\", \"configPassPhrase\": \"fromTheFile00001\" }");
-        Assert.Equal("fromTheFile00001", AdsSettings.Load(dir, new Log(false), _ => null).ConfigPassPhrase);
-        Assert.Equal("fromTheEnv000001", AdsSettings.Load(dir, new Log(false),
+        Assert.Equal("fromTheFile00001", AdsSettings.Load(dir, _ => null).ConfigPassPhrase);
+        Assert.Equal("fromTheEnv000001", AdsSettings.Load(dir, 
             n => n == AdsSettings.PassPhraseVariable ? "fromTheEnv000001" : null).ConfigPassPhrase);
 
-        var log = new Log(false);
-        var none = AdsSettings.Load(Path.Combine(dir, "absent"), log, _ => null);
+        var none = AdsSettings.Load(Path.Combine(dir, "absent"), _ => null);
         Assert.Null(none.ConfigPassPhrase);
         Assert.Equal("", none.ApplicationId);
-        Assert.Contains(log.Recent, l => l.Contains(AdsSettings.FileName));
+        Assert.Contains(AdsSettings.FileName, none.Problem);
 
         File.WriteAllText(Path.Combine(dir, AdsSettings.FileName), "{ \"configPassPhrase\": ");
-        Assert.Null(AdsSettings.Load(dir, new Log(false), _ => null).ConfigPassPhrase);
+        Assert.Null(AdsSettings.Load(dir, _ => null).ConfigPassPhrase);
     }
 
     [Fact]

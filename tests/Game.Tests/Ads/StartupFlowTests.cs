@@ -88,6 +88,44 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void With_the_configuration_the_splash_shows_its_icon_and_panel_writes_the_switches_and_starts_analytics()
+    {
+        using var s = new AdStartup();
+        byte[] png = TestPng.Solid(4, 4, 10, 20, 30);
+        foreach (string app in new[] { "com.live.promoa", "com.live.promob" })
+            foreach (string file in new[] { app, app + ".1.png", app + ".2.png" })
+                s.Server.Serve("/moreadicons/" + file, png);
+        s.ServeLive(ConfigDoc.Build("live", v =>
+        {
+            v["ShowMiniAdIconOnGameStart"] = "1";
+            v["LoadingWaitTimeOnGameStart"] = "5";
+            v["PackageA"] = s.Server.BaseUrl + "moreadicons/com.live.promoa";
+            v["PackageB"] = s.Server.BaseUrl + "moreadicons/com.live.promob";
+        }));
+        s.WriteLocalCopy();
+        s.Start();
+
+        Assert.True(s.Pump(() => Game.Flow.ShowLoadingPanel.adsAlreadyShown));
+        var panel = s.Engine.FindObjectOfType<Game.Flow.ShowLoadingPanel>()!;
+        Assert.True(panel.Loading_Panel_NativeAd!.ActiveSelf);
+        Assert.True(panel.Loading_Panel_NativeAd.GetComponent<Healthbar_NativeAd>()!.Enabled);
+        Assert.False(panel.DownloadNewGameDialog!.ActiveSelf);
+        Assert.False(panel.Spinner!.ActiveSelf);
+        Assert.Equal(1, s.Engine.Settings.GetInt("EnableDelayForbuttonsOnDialogs"));
+        Assert.Equal(1, s.Engine.Settings.GetInt("EnableDelayForLevelSelectionLoadingPanel"));
+        Assert.Equal("market://details?id=com.live.promob", MiniADdIcon2_script.miniicon_url);
+        Assert.Equal(Platform.Packages.Analytics.AnalyticsClient.HashKey(ConfigDoc.Value("live", "FlurryID")), s.Engine.Analytics.KeyHash);
+        Assert.Contains("Game started", File.ReadAllText(s.Engine.Analytics.LogPath));
+
+        var icon = s.Engine.FindObjectOfType<MiniADdIcon_script>()!;
+        Assert.True(s.Pump(() => icon.ShownFrame == 0));
+        Assert.True(icon.Entity.ActiveSelf);
+        Assert.True(s.Pump(() => s.InMenu));
+        foreach (string app in new[] { "com.live.promoa", "com.live.promob" })
+            Assert.True(File.Exists(Path.Combine(s.Data, app + ".2.png")), app);
+    }
+
+    [Fact]
     public void A_wait_of_zero_leaves_right_after_the_sdk_is_ready_and_a_wait_of_one_second_a_second_later()
     {
         float MenuTime(string wait)

@@ -2,7 +2,7 @@ namespace Bench;
 
 static class Program
 {
-    const string Commands = "commands: frame";
+    const string Commands = "commands: frame, physics";
 
     static int Main(string[] args)
     {
@@ -10,6 +10,8 @@ static class Program
         {
             case "frame":
                 return Frame.FrameBench.Run(args[1..]);
+            case "physics":
+                return Physics.PhysicsBench.Run();
             default:
                 Console.WriteLine(Commands);
                 return args.Length == 0 ? 0 : 2;

@@ -105,13 +105,13 @@ sealed unsafe class SceneRenderer : IDisposable
         int vx = (int)MathF.Round(rect.X * fbw), vy = (int)MathF.Round(rect.Y * fbh);
         int vw = (int)MathF.Round(rect.Width * fbw), vh = (int)MathF.Round(rect.Height * fbh);
         bool full = vx == 0 && vy == 0 && vw == fbw && vh == fbh;
-        if (full) ClearBackground(ToRl(camera.BackgroundColor));
+        if (full) ClearBackground(camera.BackgroundColor.ToRl());
         else
         {
             ClearBackground(RlColor.Black);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
-            ClearBackground(ToRl(camera.BackgroundColor));
+            ClearBackground(camera.BackgroundColor.ToRl());
             Rlgl.DisableScissorTest();
         }
         if (vw <= 0 || vh <= 0) return;
@@ -179,7 +179,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var item = ref items[batch.Start];
             single.SetBatch(tex, uv, unlit);
-            single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
+            single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRl();
             DrawMesh(mesh, single.Material, Matrix4x4.Transpose(RightHandedSpace.Matrix(item.World)));
             return;
         }
@@ -198,8 +198,6 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
-
-    public static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {

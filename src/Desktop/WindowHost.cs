@@ -25,7 +25,11 @@ sealed class WindowHost : IFrameHost
         UiRenderer.DrawCanvases(engine);
     }
 
-    public void RenderGui(Engine engine) => UiRenderer.DrawGui(engine);
+    public void RenderGui(Engine engine)
+    {
+        UiRenderer.DrawGui(engine);
+        AdOverlay.Draw(engine, GetScreenWidth(), GetScreenHeight());
+    }
 
     public static void Run(Engine engine, int sceneIndex, HostOptions options, StopSignal stop)
     {
@@ -39,7 +43,7 @@ sealed class WindowHost : IFrameHost
         WindowHost? host = null;
         try
         {
-            UiRenderer.Init();
+            UiRenderer.Init(engine.Log);
             audio = AudioDevice.Open();
             host = new WindowHost(engine);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
@@ -76,7 +80,10 @@ sealed class WindowHost : IFrameHost
                 return;
             }
 
-            InputBridge.Poll(engine);
+            // a shown test ad takes the click before the game sees it
+            bool adTookClick = IsMouseButtonPressed(MouseButton.Left)
+                && AdOverlay.HandleClick(engine, GetMousePosition().X, GetMousePosition().Y);
+            if (!adTookClick) InputBridge.Poll(engine);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
             double dt = frame == 1 ? 1.0 / 60.0 : now - last;

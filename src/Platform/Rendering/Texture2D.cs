@@ -26,6 +26,18 @@ public sealed class Texture2D
         pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A texture over RGBA bytes, top row first (as <see cref="Pixels"/>); it keeps the array.</summary>
+    public Texture2D(int width, int height, byte[] rgba, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = rgba;
+    }
+
     Texture2D(string name) => Name = name;
 
     public string Name { get; set; }
@@ -33,6 +45,8 @@ public sealed class Texture2D
     public int Height { get; private set; }
     public int Version { get; private set; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>Repeat by default, for tiling materials; set Clamp on UI images so bilinear filtering does not bleed
+    /// the opposite edge into their borders.</summary>
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
 
     /// <summary>PNG bytes waiting for the host to decode, or null for a pixel texture.</summary>
@@ -79,6 +93,23 @@ public sealed class Texture2D
         var px = RequirePixels();
         int i = Index(x, y);
         return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    /// <summary>Like <see cref="GetPixel"/>, but coordinates outside the image repeat or clamp as
+    /// <see cref="WrapMode"/> says.</summary>
+    public Color GetPixelWrapped(int x, int y)
+    {
+        if (WrapMode == TextureWrapMode.Repeat)
+        {
+            x = ((x % Width) + Width) % Width;
+            y = ((y % Height) + Height) % Height;
+        }
+        else
+        {
+            x = Math.Clamp(x, 0, Width - 1);
+            y = Math.Clamp(y, 0, Height - 1);
+        }
+        return GetPixel(x, y);
     }
 
     /// <summary>Sets one pixel; call <see cref="Apply"/> when done.</summary>

@@ -205,6 +205,23 @@ public class MaterialAndMeshTests
         Assert.Equal((5, 7), (t.Width, t.Height));
     }
 
+    // 2x2 from RGBA bytes, top row first: top = red, green; bottom = blue, white
+    [Theory]
+    [InlineData(TextureWrapMode.Repeat, 2, 0, 0f, 0f, 1f)]   // wraps to (0, 0): bottom left, blue
+    [InlineData(TextureWrapMode.Repeat, -1, 1, 0f, 1f, 0f)]  // wraps to (1, 1): top right, green
+    [InlineData(TextureWrapMode.Repeat, 0, 3, 1f, 0f, 0f)]   // wraps to (0, 1): top left, red
+    [InlineData(TextureWrapMode.Clamp, 5, -4, 1f, 1f, 1f)]   // clamps to (1, 0): bottom right, white
+    [InlineData(TextureWrapMode.Clamp, -3, 9, 1f, 0f, 0f)]   // clamps to (0, 1): top left, red
+    public void A_texture_over_rgba_bytes_reads_outside_pixels_as_its_wrap_mode_says(
+        TextureWrapMode wrap, int x, int y, float r, float g, float b)
+    {
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255];
+        var t = new Texture2D(2, 2, rgba) { WrapMode = wrap };
+        Assert.Same(rgba, t.Pixels);
+        Assert.Equal(new Color(r, g, b), t.GetPixelWrapped(x, y));
+        Assert.Throws<ArgumentException>(() => new Texture2D(2, 2, new byte[15]));
+    }
+
     /// <summary>A well-formed PNG of the given size (grey, 8-bit), written with the runtime's zlib.</summary>
     static byte[] TinyPng(int w, int h)
     {

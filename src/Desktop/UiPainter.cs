@@ -1,0 +1,130 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Desktop;
+
+/// <summary>Draws UI draw lists in window pixels: rectangles (rounded where asked), textures, radial fills through a
+/// shader, text and clip rectangles.</summary>
+sealed class UiPainter : IDisposable
+{
+    const string RadialFs = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform float fill; uniform float start; uniform float clockwise;
+        void main() {
+            vec2 d = fragTexCoord - vec2(0.5);
+            float a = atan(d.x, -d.y);                      // 0 at 12 o'clock, growing clockwise on screen
+            float rel = mod(clockwise > 0.5 ? a - start : start - a, 6.28318531);
+            if (rel > fill * 6.28318531) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    readonly UiFonts fonts;
+    readonly UiTextPainter text;
+    readonly GpuTextures textures;
+    readonly RlTexture white;
+    readonly Shader radial;
+    readonly int locFill, locStart, locClockwise;
+    readonly bool radialOk;
+
+    public UiPainter(Log log)
+    {
+        textures = new GpuTextures(log);
+        var img = GenImageColor(1, 1, Color.White);
+        white = LoadTextureFromImage(img);
+        UnloadImage(img);
+        fonts = new UiFonts();
+        text = new UiTextPainter(fonts);
+        radial = LoadShaderFromMemory(null, RadialFs);
+        radialOk = IsShaderValid(radial);
+        if (radialOk)
+        {
+            locFill = GetShaderLocation(radial, "fill");
+            locStart = GetShaderLocation(radial, "start");
+            locClockwise = GetShaderLocation(radial, "clockwise");
+        }
+    }
+
+    public void Draw(UiDrawList list, in CanvasMapping m)
+    {
+        bool clipped = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case UiDrawKind.Quad: Quad(c, m); break;
+                case UiDrawKind.Text: text.Draw(c, m); break;
+                case UiDrawKind.Clip:
+                    if (clipped) EndScissorMode();
+                    var r = m.CanvasToScreen(c.Rect);
+                    int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+                    BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.Right) - x0), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y0));
+                    clipped = true;
+                    break;
+                case UiDrawKind.NoClip:
+                    if (clipped) EndScissorMode();
+                    clipped = false;
+                    break;
+            }
+        }
+        if (clipped) EndScissorMode();
+    }
+
+    public void BeginFrame() => textures.BeginFrame();
+
+    static Rectangle Rect(in UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    void Quad(in UiDrawCommand c, in CanvasMapping m)
+    {
+        var dst = m.CanvasToScreen(c.Rect);
+        var color = c.Color.ToRl();
+        if (c.Radial)
+        {
+            var tex = c.Texture != null ? textures.Get(c.Texture) : white;
+            if (!radialOk)
+            {
+                // without the shader, a solid pie at least shows the amount
+                float a0 = -90f + c.RadialStart * 180f / MathF.PI, sweep = 360f * c.RadialAmount * (c.RadialClockwise ? 1f : -1f);
+                DrawCircleSector(dst.Center, MathF.Min(dst.Width, dst.Height) * 0.5f, a0, a0 + sweep, 48, color);
+                return;
+            }
+            SetShaderValue(radial, locFill, c.RadialAmount, ShaderUniformDataType.Float);
+            SetShaderValue(radial, locStart, c.RadialStart, ShaderUniformDataType.Float);
+            SetShaderValue(radial, locClockwise, c.RadialClockwise ? 1f : 0f, ShaderUniformDataType.Float);
+            BeginShaderMode(radial);
+            DrawTexturePro(tex, Source(tex, c.Uv), Rect(dst), Vector2.Zero, 0f, color);
+            EndShaderMode();
+            return;
+        }
+        if (c.Texture != null)
+        {
+            var tex = textures.Get(c.Texture);
+            DrawTexturePro(tex, Source(tex, c.Uv), Rect(dst), Vector2.Zero, 0f, color);
+            return;
+        }
+        float radius = c.CornerRadius * m.Scale;
+        float minSide = MathF.Min(dst.Width, dst.Height);
+        if (radius >= 0.5f && minSide > 0f)
+            DrawRectangleRounded(Rect(dst), MathF.Min(1f, 2f * radius / minSide), 8, color);
+        else
+            DrawRectangleRec(Rect(dst), color);
+    }
+
+    static Rectangle Source(RlTexture t, in UiRect uv) =>
+        new(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+
+    public void Dispose()
+    {
+        if (radialOk) UnloadShader(radial);
+        textures.Dispose();
+        UnloadTexture(white);
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    const int WheelIterations = 4;
+
+    readonly List<Rigidbody> wheelGroups = new();
+    int wheelStamp;
+    Action<TimeStep>? preSubStep;
+
+    /// <summary>Once per step, before the solver: find each wheel's body and ground, and share out the body's weight.</summary>
+    void PrepareWheels(float dt)
+    {
+        if (preSubStep == null)
+        {
+            preSubStep = WheelSubstep;
+            world.PreSubStep += ts => preSubStep(ts);
+        }
+        wheelStamp++;
+        wheelGroups.Clear();
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            w.body = null;
+            if (!w.IsActiveAndEnabled) continue;
+            Rigidbody? rb = null;
+            for (var t = w.Transform; t != null && rb == null; t = t.Parent)
+                foreach (var comp in t.Entity.Components)
+                    if (comp is Rigidbody { registered: true, body: not null } r) { rb = r; break; }
+            if (rb == null) { w.grounded = false; w.extension = w.SuspensionDistance; continue; }
+            w.body = rb;
+            if (rb.wheelStamp != wheelStamp)
+            {
+                rb.wheelStamp = wheelStamp;
+                rb.wheels.Clear();
+                wheelGroups.Add(rb);
+            }
+            rb.wheels.Add(w);
+
+            var b = rb.body!;
+            var wt = w.Transform;
+            Vector3 hub = wt.TransformPoint(w.Center);
+            Vector3 down = -wt.Up;
+            Quaternion inv = Quaternion.Conjugate(b.Orientation);
+            w.hubLocal = Vector3.Transform(hub - (Vector3)b.Position, inv);
+            w.downLocal = Vector3.Transform(down, inv);
+            w.forwardLocal = Vector3.Transform(w.WorldForward(), inv);
+
+            float reach = MathF.Max(w.SuspensionDistance, 0f) + MathF.Max(w.Radius, 0f);
+            if (Raycast(hub, down, out var hit, reach, w.LayerMask, QueryTriggerInteraction.Ignore, b))
+            {
+                w.grounded = true;
+                w.groundPoint = hit.Point;
+                w.groundNormal = hit.Normal;
+                w.groundCollider = hit.Collider;
+                w.extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
+            }
+            else
+            {
+                w.grounded = false;
+                w.groundCollider = null;
+                w.extension = w.SuspensionDistance;
+                w.load = 0f;
+            }
+        }
+        foreach (var rb in wheelGroups)
+        {
+            ShareWeight(rb);
+            var b = rb.body!;
+            if (!b.IsActive && !rb.IsKinematic)
+            {
+                foreach (var w in rb.wheels)
+                    if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer)
+                    {
+                        b.SetActivationState(true);
+                        break;
+                    }
+            }
+            foreach (var w in rb.wheels) { w.lastBrake = w.BrakeTorque; w.lastSteer = w.SteerAngle; }
+        }
+    }
+
+    /// <summary>Each wheel's sprung mass: the least-squares split of the body's mass that puts their centre under the
+    /// centre of mass.</summary>
+    static void ShareWeight(Rigidbody rb)
+    {
+        var ws = rb.wheels;
+        int n = ws.Count;
+        float mass = rb.Mass;
+        double s1 = n, sx = 0, sz = 0, sxx = 0, sxz = 0, szz = 0;
+        foreach (var w in ws)
+        {
+            double x = w.hubLocal.X, z = w.hubLocal.Z;
+            sx += x; sz += z; sxx += x * x; sxz += x * z; szz += z * z;
+        }
+        // regularised normal equations of [1 x z] * lambda = (m, 0, 0)
+        double eps = 1e-6 * (1 + sxx + szz);
+        double a = s1 + eps, b = sx, c = sz, d = sxx + eps, e = sxz, f = szz + eps;
+        double det = a * (d * f - e * e) - b * (b * f - e * c) + c * (b * e - d * c);
+        double l0 = mass / (double)n, l1 = 0, l2 = 0;
+        if (Math.Abs(det) > 1e-12)
+        {
+            l0 = mass * (d * f - e * e) / det;
+            l1 = mass * -(b * f - c * e) / det;
+            l2 = mass * (b * e - c * d) / det;
+        }
+        double total = 0;
+        foreach (var w in ws)
+        {
+            double share = Math.Max(0, l0 + l1 * w.hubLocal.X + l2 * w.hubLocal.Z);
+            w.sprungMass = (float)share;
+            total += share;
+        }
+        if (total <= 1e-9) { foreach (var w in ws) w.sprungMass = mass / n; return; }
+        float k = (float)(mass / total);
+        foreach (var w in ws) w.sprungMass *= k;
+    }
+
+    /// <summary>Suspension and tyre impulses, solved at the start of every substep against the velocity the body will
+    /// have after this substep's gravity, so that static grip cancels it exactly.</summary>
+    void WheelSubstep(TimeStep ts)
+    {
+        float h = ts.SubstepDt;
+        float g = ((Vector3)world.Gravity).Length();
+        for (int gi = 0; gi < wheelGroups.Count; gi++)
+        {
+            var rb = wheelGroups[gi];
+            var body = rb.body;
+            if (body == null || !body.IsValid || rb.IsKinematic || !body.IsActive)
+            {
+                foreach (var w in rb.wheels) SpinFree(w, h);
+                continue;
+            }
+            ref RigidBodyData data = ref body.Data;
+            Vector3 v = data.Velocity + data.DeltaVelocity;
+            Vector3 av = data.AngularVelocity + data.DeltaAngularVelocity;
+            Vector3 pos = data.Position;
+            Quaternion rot = data.Orientation;
+            Vector3 invMass = data.InverseMassVector;
+            JSymmetricMatrix invI = data.InverseInertiaWorld;
+
+            // suspension
+            foreach (var w in rb.wheels)
+            {
+                w.contact = false;
+                w.accumulatedFriction = Vector3.Zero;
+                w.brakeImpulse = 0f;
+                if (!w.grounded) { SpinFree(w, h); w.load = 0f; continue; }
+                Vector3 hub = pos + Vector3.Transform(w.hubLocal, rot);
+                Vector3 down = Vector3.Transform(w.downLocal, rot);
+                Vector3 n = w.groundNormal;
+                float facing = Vector3.Dot(down, n);
+                if (facing > -0.05f) { SpinFree(w, h); w.load = 0f; continue; }
+                float t = Vector3.Dot(w.groundPoint - hub, n) / facing;
+                float travel = w.SuspensionDistance;
+                float ext = t - w.Radius;
+                if (ext > travel + 1e-3f) { SpinFree(w, h); w.load = 0f; continue; }
+                ext = Math.Clamp(ext, 0f, travel);
+                w.extension = ext;
+                Vector3 up = -down;
+                Vector3 centre = hub + down * ext;
+                Vector3 r = centre - pos;
+                Vector3 vGround = GroundVelocity(w, centre);
+                float compression = -Vector3.Dot(v + Vector3.Cross(av, r) - vGround, up);
+                var spring = w.SuspensionSpring;
+                float force = w.sprungMass * g + spring.Spring * (Math.Clamp(spring.TargetPosition, 0f, 1f) * travel - ext)
+                              + spring.Damper * compression;
+                force = MathF.Max(force, 0f);
+                w.load = force;
+                w.contact = force > 0f;
+                w.centre = centre;
+                Vector3 jn = up * (force * h);
+                v += invMass * jn;
+                av += JVector.Transform(Vector3.Cross(r, jn), invI);
+                PushGround(w, -jn, centre);
+                if (!w.contact) SpinFree(w, h);
+            }
+
+            // tyres: block Gauss-Seidel over the wheels, each wheel's spin and brake solved exactly
+            for (int it = 0; it < WheelIterations; it++)
+            {
+                foreach (var w in rb.wheels)
+                {
+                    if (!w.contact) continue;
+                    Vector3 n = w.groundNormal;
+                    Vector3 f = Vector3.Transform(w.forwardLocal, rot);
+                    f -= Vector3.Dot(f, n) * n;
+                    if (f.LengthSquared() < 1e-10f) continue;
+                    f = Vector3.Normalize(f);
+                    Vector3 s = Vector3.Cross(n, f);
+                    Vector3 r = w.centre - pos;
+
+                    // take this wheel's impulse out, then solve it afresh
+                    Vector3 old = w.accumulatedFriction;
+                    if (old != Vector3.Zero)
+                    {
+                        v -= invMass * old;
+                        av -= JVector.Transform(Vector3.Cross(r, old), invI);
+                    }
+                    Vector3 vc = v + Vector3.Cross(av, r) - GroundVelocity(w, w.centre);
+                    float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, s);
+                    float kf = InverseMassAlong(invMass, invI, r, f);
+                    float ks = InverseMassAlong(invMass, invI, r, s);
+                    float radius = MathF.Max(w.Radius, 1e-3f);
+                    float inertia = w.SpinInertia;
+                    float w0 = w.angularVelocity + w.MotorTorque / inertia * h;
+
+                    var ff = w.ForwardFriction; var sf = w.SidewaysFriction;
+                    float muF = (w.slidingF ? ff.AsymptoteValue : ff.ExtremumValue) * ff.Stiffness;
+                    float muS = (w.slidingS ? sf.AsymptoteValue : sf.ExtremumValue) * sf.Stiffness;
+                    float limF = MathF.Max(muF, 0f) * w.load * h;
+                    float limS = MathF.Max(muS, 0f) * w.load * h;
+                    float limB = (MathF.Max(w.BrakeTorque, 0f) + MathF.Max(w.RollingResistance, 0f) * w.load * radius) * h;
+
+                    // wheel held still by the brake and tyre gripping
+                    float jf = -vf / kf;
+                    float jb = -inertia * w0 + jf * radius;
+                    if (MathF.Abs(jb) > limB)
+                    {
+                        // the brake slips: the wheel turns, the tyre rolls without slip
+                        jb = MathF.CopySign(limB, jb);
+                        jf = ((w0 + jb / inertia) * radius - vf) / (kf + radius * radius / inertia);
+                    }
+                    float js = -vs / ks;
+                    bool slideF = false, slideS = false;
+                    float ef = limF > 0f ? jf / limF : float.PositiveInfinity;
+                    float es = limS > 0f ? js / limS : float.PositiveInfinity;
+                    float e2 = ef * ef + es * es;
+                    if (e2 > 1f || float.IsNaN(e2))
+                    {
+                        float scale = float.IsInfinity(e2) || float.IsNaN(e2) ? 0f : 1f / MathF.Sqrt(e2);
+                        slideF = MathF.Abs(ef) * scale > 0.5f || limF == 0f;
+                        slideS = MathF.Abs(es) * scale > 0.5f || limS == 0f;
+                        jf *= scale;
+                        js *= scale;
+                        jb = Math.Clamp(-inertia * w0 + jf * radius, -limB, limB);
+                    }
+                    if (it == 0)
+                    {
+                        float speed = MathF.Max(MathF.Abs(vf), 1f);
+                        w.forwardSlip = (w0 * radius - vf) / speed;
+                        w.sidewaysSlip = vs / speed;
+                    }
+                    Vector3 impulse = f * jf + s * js;
+                    w.accumulatedFriction = impulse;
+                    w.brakeImpulse = jb;
+                    w.spinAfter = w0 + (jb - jf * radius) / inertia;
+                    w.slideF = slideF; w.slideS = slideS;
+                    v += invMass * impulse;
+                    av += JVector.Transform(Vector3.Cross(r, impulse), invI);
+                }
+            }
+            foreach (var w in rb.wheels)
+            {
+                if (!w.contact) continue;
+                w.angularVelocity = w.spinAfter;
+                w.slidingF = w.slideF;
+                w.slidingS = w.slideS;
+                PushGround(w, -w.accumulatedFriction, w.centre);
+            }
+            data = ref body.Data;
+            data.Velocity = v - (Vector3)data.DeltaVelocity;
+            data.AngularVelocity = av - (Vector3)data.DeltaAngularVelocity;
+        }
+    }
+
+    static float InverseMassAlong(Vector3 invMass, in JSymmetricMatrix invI, Vector3 r, Vector3 d)
+    {
+        Vector3 rd = Vector3.Cross(r, d);
+        float k = Vector3.Dot(invMass * d, d) + Vector3.Dot(JVector.Transform(rd, invI), rd);
+        return MathF.Max(k, 1e-9f);
+    }
+
+    static Vector3 GroundVelocity(WheelCollider w, Vector3 point)
+    {
+        var gb = GroundBody(w);
+        if (gb == null || gb.MotionType == MotionType.Static) return Vector3.Zero;
+        return (Vector3)gb.Velocity + Vector3.Cross(gb.AngularVelocity, point - (Vector3)gb.Position);
+    }
+
+    static JRigidBody? GroundBody(WheelCollider w)
+    {
+        var c = w.groundCollider;
+        if (c == null) return null;
+        return c.attached?.body ?? c.staticBody;
+    }
+
+    static void PushGround(WheelCollider w, Vector3 impulse, Vector3 point)
+    {
+        var gb = GroundBody(w);
+        if (gb == null || gb.MotionType != MotionType.Dynamic || !gb.IsValid) return;
+        gb.ApplyImpulse(impulse, point);
+    }
+
+    /// <summary>A wheel off the ground: the motor spins it, the brake and a little air drag slow it.</summary>
+    static void SpinFree(WheelCollider w, float h)
+    {
+        float inertia = w.SpinInertia;
+        float spin = w.angularVelocity + w.MotorTorque / inertia * h;
+        float brake = MathF.Max(w.BrakeTorque, 0f) / inertia * h;
+        spin = MathF.Abs(spin) <= brake ? 0f : spin - MathF.CopySign(brake, spin);
+        w.angularVelocity = spin * (1f - 0.2f * h);
+        w.contact = false;
+    }
+
+    void AfterWheels(float dt)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            if (w.body?.body is { IsActive: false }) w.angularVelocity = 0f;
+            w.spinAngle = (w.spinAngle + w.angularVelocity * dt) % (2f * MathF.PI);
+        }
+    }
+}

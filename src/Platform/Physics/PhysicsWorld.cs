@@ -1,0 +1,825 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The engine's physics: rigid bodies, colliders, joints and wheels over one Jitter2 world, stepped once per fixed
+/// step on the calling thread. A step: structure and moved transforms in, queued forces and wheel forces, the solver,
+/// poses out, then trigger and collision callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    public const int AllLayers = -1;
+    public const int IgnoreRaycastLayer = 2;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    /// <summary>Kinematic moves longer than this per step, or turning further, are teleports (riders stay behind).</summary>
+    const float TeleportDistance = 2f, TeleportAngle = MathF.PI / 3f;
+
+    readonly Engine engine;
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> compoundChildren = new();
+    readonly List<Collider> movedStatics = new();
+    readonly HashSet<Collider> dirtyColliders = new();
+    readonly List<Collider> dirtyScratch = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly List<WheelCollider> wheels = new();
+    readonly List<Joint> joints = new();
+    readonly uint[] layerCollisionMask = new uint[32];
+    readonly HashSet<ulong> ignoredPairs = new();
+    readonly ContactTracker contacts;
+    bool structureDirty, reattachAll, bodiesUnsorted;
+    int nextColliderId = 1;
+    bool disposed, stepping;
+    float lastDt = Time.DefaultFixedDeltaTime;
+
+    public PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 4,
+            SolverIterations = (solver: 2, relaxation: 1),
+            SolveMode = SolveMode.Deterministic,
+        };
+        Array.Fill(layerCollisionMask, uint.MaxValue);
+        contacts = new ContactTracker(this);
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.NarrowPhaseFilter = new MeshContactFilter(world.NarrowPhaseFilter);
+        InitQueries();
+    }
+
+    internal World Jitter => world;
+    internal Engine Engine => engine;
+    internal int StepIndex { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Ray and sphere casts with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers when set.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Substeps per physics step (4: stiff stacks, joints and suspensions at the 0.02 s step).</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
+    /// <summary>Number of physics steps taken.</summary>
+    public int StepCount => StepIndex;
+
+    // ---- layers and ignored pairs ----
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        if (ignore)
+        {
+            layerCollisionMask[layerA] &= ~(1u << layerB);
+            layerCollisionMask[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            layerCollisionMask[layerA] |= 1u << layerB;
+            layerCollisionMask[layerB] |= 1u << layerA;
+        }
+        ClearAllContactCaches();
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        return (layerCollisionMask[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>Stops (or restores) contacts and trigger events between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == b) return;
+        EnsureId(a); EnsureId(b);
+        bool changed = ignore ? ignoredPairs.Add(PairKey(a, b)) : ignoredPairs.Remove(PairKey(a, b));
+        if (!changed) return;
+        ClearContactCache(a); ClearContactCache(b);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a.id != 0 && b.id != 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0 to 31");
+    }
+
+    internal static ulong PairKey(Collider a, Collider b)
+    {
+        uint x = (uint)a.id, y = (uint)b.id;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    void EnsureId(Collider c)
+    {
+        if (c.id == 0) c.id = nextColliderId++;
+    }
+
+    internal bool CanCollide(Collider a, Collider b)
+    {
+        int la = a.Entity.Layer & 31, lb = b.Entity.Layer & 31;
+        if ((layerCollisionMask[la] & (1u << lb)) == 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    void ClearAllContactCaches()
+    {
+        foreach (var rb in bodies) rb.body?.ClearContactCache();
+    }
+
+    static void ClearContactCache(Collider c)
+    {
+        if (c.attached?.body is { } b) b.ClearContactCache();
+        c.staticBody?.ClearContactCache();
+    }
+
+    /// <summary>Skips pairs that must not touch; triggers never make contacts (they are found by overlap tests).</summary>
+    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = Shapes.ColliderOf(proxyA);
+            var b = Shapes.ColliderOf(proxyB);
+            if (a == null || b == null) return true;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            if (a.attached != null && a.attached == b.attached) return false;
+            if (proxyA is MeshTriangleShape ta) { if (!ta.MayTouch((RigidBodyShape)proxyB)) return false; }
+            else if (proxyB is MeshTriangleShape tb && !tb.MayTouch((RigidBodyShape)proxyA)) return false;
+            if (owner.jointedPairs.Count > 0 && owner.Jointed(a, b)) return false;
+            return owner.CanCollide(a, b);
+        }
+    }
+
+    // ---- registration (from component enable/disable) ----
+
+    internal void Register(Collider c)
+    {
+        c.world = this;
+        if (c.registered) return;
+        EnsureId(c);
+        c.registered = true;
+        colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        colliders.Remove(c);
+        MarkDirty(c);
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.registered || c.attached != null || c.staticBody != null) MarkDirty(c);
+    }
+
+    void MarkDirty(Collider c)
+    {
+        dirtyColliders.Add(c);
+        structureDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        rb.world = this;
+        if (rb.registered) return;
+        rb.registered = true;
+        bodies.Add(rb);
+        bodiesUnsorted = true;
+        structureDirty = reattachAll = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        bodies.Remove(rb);
+        structureDirty = reattachAll = true;
+        dirtyBodies.Add(rb);
+    }
+
+    internal void ShapesChanged(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        rb.shapesDirty = true;
+        structureDirty = true;
+    }
+
+    internal void MassChanged(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        ApplyMass(rb);
+    }
+
+    internal void KinematicChanged(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        SyncStructure();
+        if (rb.IsKinematic)
+        {
+            contacts.Purge(b, onlyWithNonDynamic: true); // Jitter drops those contacts without an end event
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            b.MotionType = MotionType.Dynamic;
+            ApplyMass(rb);
+            b.SetActivationState(true);
+        }
+        rb.ClearForces();
+        // triangle meshes only ride on kinematic bodies
+        foreach (var c in rb.attachedColliders)
+            if (c is MeshCollider { Convex: false }) { rb.shapesDirty = true; structureDirty = true; break; }
+    }
+
+    internal void Touch() { }
+
+    internal void Register(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); w.world = this; }
+    internal void Unregister(WheelCollider w) => wheels.Remove(w);
+
+    internal void Register(Joint j)
+    {
+        j.world = this;
+        if (!joints.Contains(j)) joints.Add(j);
+        j.dirty = true;
+    }
+
+    internal void JointChanged() => structureDirty = true;
+
+    readonly Dictionary<(ulong, ulong), int> jointedPairs = new();
+
+    static (ulong, ulong) BodyKey(JRigidBody a, JRigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    bool Jointed(Collider a, Collider b)
+    {
+        var ba = a.attached?.body ?? a.staticBody;
+        var bb = b.attached?.body ?? b.staticBody;
+        return ba != null && bb != null && jointedPairs.ContainsKey(BodyKey(ba, bb));
+    }
+
+    internal void AddJointedPair(JRigidBody a, JRigidBody b)
+    {
+        var key = BodyKey(a, b);
+        jointedPairs[key] = jointedPairs.GetValueOrDefault(key) + 1;
+        a.ClearContactCache();
+        b.ClearContactCache();
+    }
+
+    internal void RemoveJointedPair(JRigidBody a, JRigidBody b)
+    {
+        var key = BodyKey(a, b);
+        if (!jointedPairs.TryGetValue(key, out int n)) return;
+        if (n <= 1) jointedPairs.Remove(key); else jointedPairs[key] = n - 1;
+    }
+
+    internal void Unregister(Joint j)
+    {
+        joints.Remove(j);
+        j.DestroyConstraints();
+    }
+
+    // ---- structure ----
+
+    /// <summary>Brings the Jitter world in line with the registered components (runs before steps and queries).</summary>
+    internal void SyncStructure()
+    {
+        if (!structureDirty || stepping) return;
+        structureDirty = false;
+
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            if (!rb.registered && rb.body != null) DestroyBody(rb);
+        }
+        dirtyBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].body == null) CreateBody(bodies[i]);
+        if (bodiesUnsorted) SortBodies();
+
+        if (reattachAll)
+        {
+            reattachAll = false;
+            foreach (var c in colliders)
+                if (FindBody(c) != c.attached) dirtyColliders.Add(c);
+            // colliders that lost their body
+            foreach (var c in dirtyScratch) dirtyColliders.Add(c);
+        }
+        dirtyScratch.Clear();
+        dirtyScratch.AddRange(dirtyColliders);
+        dirtyColliders.Clear();
+        foreach (var c in dirtyScratch)
+        {
+            Detach(c);
+            if (!c.registered) continue;
+            var rb = FindBody(c);
+            if (rb != null)
+            {
+                c.attached = rb;
+                rb.attachedColliders.Add(c);
+                rb.shapesDirty = true;
+                if (c.Entity != rb.Entity) compoundChildren.Add(c);
+            }
+            else CreateStatic(c);
+        }
+        dirtyScratch.Clear();
+        foreach (var rb in bodies)
+            if (rb.shapesDirty) RebuildShapes(rb);
+        foreach (var j in joints)
+            if (j.dirty) j.Rebuild();
+    }
+
+    static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            foreach (var comp in t.Entity.Components)
+                if (comp is Rigidbody { registered: true } rb) return rb;
+        }
+        return null;
+    }
+
+    void SortBodies()
+    {
+        bodiesUnsorted = false;
+        foreach (var rb in bodies)
+        {
+            int d = 0;
+            for (var t = rb.Transform.Parent; t != null; t = t.Parent) d++;
+            rb.depth = d;
+        }
+        // stable: parents are written before their children
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].depth > x.depth) { bodies[j + 1] = bodies[j]; j--; }
+            bodies[j + 1] = x;
+        }
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.attached != null)
+        {
+            var rb = c.attached;
+            rb.attachedColliders.Remove(c);
+            rb.shapesDirty = true;
+            compoundChildren.Remove(c);
+            c.attached = null;
+        }
+        if (c.staticBody != null)
+        {
+            RemoveJitterBody(c.staticBody);
+            c.staticBody = null;
+            movedStatics.Remove(c);
+        }
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        c.shapes.Clear();
+    }
+
+    void CreateBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        b.AffectedByGravity = rb.UseGravity;
+        b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        HookContacts(b);
+        rb.body = b;
+        rb.com = Vector3.Zero;
+        rb.dampingDt = 0f;
+        rb.shapesDirty = true;
+        rb.syncedVersion = t.Version;
+        if (!rb.IsKinematic)
+        {
+            b.Velocity = rb.StoredVelocity;
+            b.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        foreach (var j in joints) j.dirty = true;
+        bodiesUnsorted = true;
+    }
+
+    void DestroyBody(Rigidbody rb)
+    {
+        var b = rb.body!;
+        foreach (var j in joints) j.BodyRemoved(b);
+        foreach (var c in rb.attachedColliders)
+        {
+            foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            c.shapes.Clear();
+            c.attached = null;
+            compoundChildren.Remove(c);
+            dirtyScratch.Add(c); // re-evaluated: it may now be static or belong to a body further up
+        }
+        rb.attachedColliders.Clear();
+        RemoveJitterBody(b);
+        rb.body = null;
+        rb.ClearForces();
+    }
+
+    void RemoveJitterBody(JRigidBody b)
+    {
+        contacts.Purge(b);
+        world.Remove(b);
+    }
+
+    void CreateStatic(Collider c)
+    {
+        var t = c.Transform;
+        shapeScratch.Clear();
+        c.BuildShapes(shapeScratch, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        c.builtScale = t.LossyScale;
+        c.poseVersion = t.Version;
+        if (shapeScratch.Count == 0) return;
+        var b = world.CreateRigidBody();
+        b.Tag = c;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        HookContacts(b);
+        c.staticBody = b;
+        foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+        shapeScratch.Clear();
+    }
+
+    void RebuildShapes(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var b = rb.body!;
+        contacts.Purge(b);
+        foreach (var s in b.Shapes) shapeOwners.Remove(s.ShapeId);
+        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var bt = rb.Transform;
+        Quaternion inv = Quaternion.Inverse(bt.Rotation);
+        Vector3 origin = bt.Position;
+
+        // shapes relative to the entity's origin first, to find the centre of mass
+        foreach (var c in rb.attachedColliders)
+        {
+            c.shapes.Clear();
+            PlaceCollider(rb, c, inv, origin, Vector3.Zero);
+        }
+        Vector3 com = rb.UserCenterOfMass ?? SolidCentre(rb);
+        if (com != Vector3.Zero)
+        {
+            foreach (var c in rb.attachedColliders)
+            {
+                c.shapes.Clear();
+                PlaceCollider(rb, c, inv, origin, com);
+            }
+        }
+        rb.com = com;
+
+        b.Position = bt.Position + Vector3.Transform(com, bt.Rotation);
+        b.Orientation = bt.Rotation;
+        rb.syncedVersion = bt.Version;
+        shapeScratch.Clear();
+        foreach (var c in rb.attachedColliders)
+            foreach (var s in c.shapes) { shapeScratch.Add(s); shapeOwners[s.ShapeId] = c; }
+        if (shapeScratch.Count > 0) b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        shapeScratch.Clear();
+        ApplyMass(rb);
+        if (!rb.IsKinematic) b.SetActivationState(true);
+    }
+
+    void PlaceCollider(Rigidbody rb, Collider c, Quaternion inverseBodyRotation, Vector3 bodyOrigin, Vector3 com)
+    {
+        var ct = c.Transform;
+        Vector3 pos = Vector3.Transform(ct.Position - bodyOrigin, inverseBodyRotation) - com;
+        Quaternion rot = Quaternion.Normalize(inverseBodyRotation * ct.Rotation);
+        c.builtScale = ct.LossyScale;
+        c.builtLocalPos = pos + com;
+        c.builtLocalRot = rot;
+        c.poseVersion = ct.Version;
+        c.BuildShapes(c.shapes, pos, rot, ct.LossyScale);
+    }
+
+    static Vector3 SolidCentre(Rigidbody rb)
+    {
+        Vector3 sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var c in rb.attachedColliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                if (s is not ColliderShape) continue;
+                s.CalculateMassInertia(out _, out JVector centre, out float m);
+                sum += (Vector3)centre * m;
+                total += m;
+            }
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    /// <summary>Inertia of the solid shapes (about the centre of mass, the body origin) scaled to the body's mass.</summary>
+    void ApplyMass(Rigidbody rb)
+    {
+        var b = rb.body!;
+        float mass = rb.Mass;
+        JSymmetricMatrix inertia;
+        if (rb.UserInertia is { } d)
+        {
+            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, d.Z);
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Zero;
+            float total = 0f;
+            foreach (var c in rb.attachedColliders)
+            {
+                if (c.IsTrigger) continue;
+                foreach (var s in c.shapes)
+                {
+                    if (s is not ColliderShape) continue;
+                    s.CalculateMassInertia(out var si, out _, out float m);
+                    inertia += si;
+                    total += m;
+                }
+            }
+            if (total <= 0f || !JSymmetricMatrix.Inverse(inertia, out _))
+                inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f); // a 1 m ball of unit mass
+            else
+                inertia = JSymmetricMatrix.Multiply(inertia, 1f / total);
+            inertia = JSymmetricMatrix.Multiply(inertia, mass);
+        }
+        rb.inertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
+        b.SetMassInertia(inertia, mass);
+    }
+
+    void HookContacts(JRigidBody b)
+    {
+        b.BeginCollide += arbiter => { if (arbiter.Body1 == b) contacts.Begin(arbiter); };
+        b.EndCollide += arbiter => { if (arbiter.Body1 == b) contacts.End(arbiter); };
+    }
+
+    internal Collider? OwnerOfShape(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+
+    // ---- the step ----
+
+    void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step (the engine calls this once per fixed step).</summary>
+    public void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        lastDt = dt;
+        SyncStructure();
+        SyncTransformsIn(dt);
+        ApplyQueuedForces(dt);
+        PrepareWheels(dt);
+        for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+        stepping = true;
+        try { world.Step(dt, multiThread: false); }
+        finally { stepping = false; }
+        StepIndex++;
+        WriteBack();
+        AfterWheels(dt);
+        contacts.UpdateTriggers(colliders);
+        contacts.Dispatch();
+    }
+
+    void SyncTransformsIn(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b == null) continue;
+            var t = rb.Transform;
+            bool moved = t.Version != rb.syncedVersion;
+            if (moved)
+            {
+                rb.syncedVersion = t.Version;
+                foreach (var c in rb.attachedColliders)
+                    if (c.Entity == rb.Entity && c.Transform.LossyScale != c.builtScale) { rb.shapesDirty = true; structureDirty = true; }
+            }
+            if (rb.movePosition != null || rb.moveRotation != null)
+            {
+                Vector3 p = rb.movePosition ?? t.Position;
+                Quaternion q = rb.moveRotation ?? t.Rotation;
+                rb.movePosition = null; rb.moveRotation = null;
+                if (rb.IsKinematic)
+                {
+                    DriveKinematic(b, p + Vector3.Transform(rb.com, q), q, dt, teleportFar: false);
+                    rb.movedByPhysics = true;
+                }
+                else Teleport(b, p + Vector3.Transform(rb.com, q), q);
+                continue;
+            }
+            if (!moved) continue;
+            Vector3 target = t.Position + Vector3.Transform(rb.com, t.Rotation);
+            if (rb.IsKinematic) DriveKinematic(b, target, t.Rotation, dt, teleportFar: true);
+            else Teleport(b, target, t.Rotation);
+        }
+
+        for (int i = 0; i < compoundChildren.Count; i++)
+        {
+            var c = compoundChildren[i];
+            var ct = c.Transform;
+            if (ct.Version == c.poseVersion) continue;
+            c.poseVersion = ct.Version;
+            var rb = c.attached!;
+            var bt = rb.Transform;
+            Quaternion inv = Quaternion.Inverse(bt.Rotation);
+            Vector3 pos = Vector3.Transform(ct.Position - bt.Position, inv);
+            Quaternion rot = inv * ct.Rotation;
+            if (Vector3.DistanceSquared(pos, c.builtLocalPos) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.builtLocalRot)) < 1f - 1e-7f
+                || ct.LossyScale != c.builtScale)
+            {
+                rb.shapesDirty = true;
+                structureDirty = true;
+            }
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var sb = c.staticBody;
+            if (sb == null) continue;
+            var ct = c.Transform;
+            if (ct.Version == c.poseVersion) continue;
+            c.poseVersion = ct.Version;
+            if (ct.LossyScale != c.builtScale) { MarkDirty(c); continue; }
+            // a moved static collider becomes a kinematic mover so that what rests on it is carried
+            if (sb.MotionType == MotionType.Static)
+            {
+                sb.MotionType = MotionType.Kinematic;
+            }
+            DriveKinematic(sb, ct.Position, ct.Rotation, dt, teleportFar: true);
+            if (!movedStatics.Contains(c)) movedStatics.Add(c);
+        }
+        SyncStructure();
+    }
+
+    static void Teleport(JRigidBody b, Vector3 position, Quaternion rotation)
+    {
+        b.Position = position;
+        b.Orientation = rotation;
+    }
+
+    static void DriveKinematic(JRigidBody b, Vector3 position, Quaternion rotation, float dt, bool teleportFar)
+    {
+        Vector3 delta = position - (Vector3)b.Position;
+        Quaternion dq = Quaternion.Normalize(rotation * Quaternion.Inverse(b.Orientation));
+        if (dq.W < 0) dq = -dq;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        if (teleportFar && (delta.Length() > TeleportDistance || angle > TeleportAngle))
+        {
+            Teleport(b, position, rotation);
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            return;
+        }
+        b.Velocity = delta / dt;
+        float s = MathF.Sqrt(MathF.Max(1f - dq.W * dq.W, 0f));
+        b.AngularVelocity = angle > 1e-7f && s > 1e-9f
+            ? new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt)
+            : JVector.Zero;
+        b.SetActivationState(true);
+    }
+
+    void ApplyQueuedForces(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b == null || rb.IsKinematic) { rb.ClearForces(); continue; }
+            if (rb.dampingDt != dt)
+            {
+                rb.dampingDt = dt;
+                b.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
+            }
+            if (rb.hasForces)
+            {
+                Vector3 dv = rb.accel * dt + rb.deltaV;
+                Vector3 angular = rb.torque * dt + rb.angularImpulse;
+                Vector3 dw = rb.angularAccel * dt + rb.deltaW;
+                if (angular != Vector3.Zero) dw += JVector.Transform(angular, InverseInertiaWorld(b));
+                if (dv != Vector3.Zero) b.Velocity += dv;
+                if (dw != Vector3.Zero) b.AngularVelocity += dw;
+                rb.ClearForces();
+            }
+            if (b.IsActive)
+            {
+                float max = rb.MaxAngularVelocity;
+                JVector w = b.AngularVelocity;
+                float len2 = w.LengthSquared();
+                if (len2 > max * max) b.AngularVelocity = w * (max / MathF.Sqrt(len2));
+            }
+        }
+    }
+
+    /// <summary>The world-space inverse inertia from the body's current orientation.</summary>
+    internal static JSymmetricMatrix InverseInertiaWorld(JRigidBody b)
+    {
+        JMatrix r = JMatrix.CreateFromQuaternion(b.Orientation);
+        JSymmetricMatrix.Transform(b.InverseInertia, r, out var world);
+        return world;
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b == null) continue;
+            if (rb.IsKinematic)
+            {
+                if (rb.movedByPhysics)
+                {
+                    rb.movedByPhysics = false;
+                    Quaternion kq = b.Orientation;
+                    rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.com, kq), kq);
+                    rb.syncedVersion = rb.Transform.Version;
+                }
+                if (b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
+            if (!b.IsActive && rb.syncedVersion == rb.Transform.Version) continue;
+            Quaternion q = b.Orientation;
+            rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.com, q), q);
+            rb.syncedVersion = rb.Transform.Version;
+        }
+        for (int i = 0; i < compoundChildren.Count; i++)
+        {
+            var c = compoundChildren[i];
+            if (c.attached is { IsKinematic: false }) c.poseVersion = c.Transform.Version;
+        }
+        for (int i = movedStatics.Count - 1; i >= 0; i--)
+        {
+            var sb = movedStatics[i].staticBody;
+            if (sb == null) { movedStatics.RemoveAt(i); continue; }
+            sb.Velocity = JVector.Zero;
+            sb.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    // ---- engine hooks ----
+
+    void IEngineSystem.BehaviourLiveChanged(Behaviour b, bool live) => contacts.ListenersChanged();
+    void IEngineSystem.BehaviourDestroyed(Behaviour b) => contacts.ListenersChanged();
+
+    void IEngineSystem.SceneUnloading()
+    {
+        // the old scene's components leave through their own disable callbacks; no exit events during teardown
+        contacts.Clear();
+        ignoredPairs.Clear();
+    }
+
+    internal float LastDt => lastDt;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+}

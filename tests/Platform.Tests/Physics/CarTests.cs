@@ -1,0 +1,154 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Physics;
+
+namespace Platform.Tests.Physics;
+
+/// <summary>A 1200 kg car on four wheel colliders, front along +z.</summary>
+sealed class TestCar
+{
+    public readonly Entity Root;
+    public readonly Rigidbody Body;
+    public readonly WheelCollider[] Wheels; // front left, front right, rear left, rear right
+
+    public TestCar(Engine engine, Vector3 position, Quaternion? rotation = null)
+    {
+        Root = engine.CreateEntity("Car");
+        Root.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        var box = Root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.8f, 0.6f, 4f);
+        Body = Root.AddComponent<Rigidbody>();
+        Body.Mass = 1200f;
+        Body.CenterOfMass = new Vector3(0, -0.2f, 0);
+        Wheels = new WheelCollider[4];
+        int i = 0;
+        foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
+        {
+            var w = engine.CreateEntity("Wheel" + i, Root);
+            w.Transform.LocalPosition = new Vector3(x, 0f, z);
+            var wheel = w.AddComponent<WheelCollider>();
+            wheel.Radius = 0.35f;
+            wheel.SuspensionDistance = 0.25f;
+            Wheels[i++] = wheel;
+        }
+    }
+
+    public float ForwardSpeed => Vector3.Dot(Body.Velocity, Root.Transform.Forward);
+
+    public void Drive(float rearTorque, float brake = 0f, float steer = 0f)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Wheels[i].MotorTorque = i >= 2 ? rearTorque : 0f;
+            Wheels[i].BrakeTorque = brake;
+            if (i < 2) Wheels[i].SteerAngle = steer;
+        }
+    }
+}
+
+public class CarTests
+{
+    [Fact]
+    public void CarReachesSpeedThenStopsUnderTheBrake()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine, 200f, 40);
+        var car = new TestCar(engine, new Vector3(0.3f, 0.6f, -150f));
+        PhysicsScene.Steps(engine, 50);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        // resting on its springs at the target position: half the travel
+        Assert.InRange(car.Root.Transform.Position.Y, 0.35f + 0.125f - 0.02f, 0.35f + 0.125f + 0.02f);
+        Assert.Equal(1200f, car.Wheels.Sum(w => w.SprungMass), 1f);
+
+        int steps = 0;
+        while (car.ForwardSpeed < 10f && steps < 1000) { car.Drive(600f); PhysicsScene.Steps(engine, 1); steps++; }
+        Assert.True(car.ForwardSpeed >= 10f, $"reached only {car.ForwardSpeed} m/s");
+        Assert.InRange(steps * 0.02f, 2f, 8f);
+        float expectedRpm = car.ForwardSpeed / (2f * MathF.PI * 0.35f) * 60f;
+        Assert.Equal(expectedRpm, car.Wheels[0].Rpm, expectedRpm * 0.05f);
+
+        Vector3 brakeStart = car.Root.Transform.Position;
+        car.Drive(0f, brake: 3000f);
+        PhysicsScene.Steps(engine, 200);
+        Assert.True(car.Body.Velocity.Length() < 0.05f, $"still moving at {car.Body.Velocity}");
+        float distance = Vector3.Distance(brakeStart, car.Root.Transform.Position);
+        Assert.InRange(distance, 3f, 15f);
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.99f, "stays upright");
+        Assert.True(MathF.Abs(car.Root.Transform.Position.X - 0.3f) < 0.2f, "runs straight");
+    }
+
+    [Fact]
+    public void BrakedCarStandsStillOnAFifteenDegreeSlope()
+    {
+        using var engine = TestEngine.Create();
+        float slope = MathF.Tan(15f * MathF.PI / 180f);
+        var (v, t) = PhysicsScene.Grid(60f, 12, (x, z) => z * slope);
+        engine.CreateEntity("Hill").AddComponent<MeshCollider>().SetMesh(v, t);
+        // nose up the hill
+        var car = new TestCar(engine, new Vector3(0.4f, 0.62f / MathF.Cos(0.2618f), 0.3f), Rotations.Euler(-15f, 0f, 0f));
+        car.Drive(0f, brake: 2000f);
+        PhysicsScene.Steps(engine, 100);
+        Vector3 held = car.Root.Transform.Position;
+        float maxSpeed = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            PhysicsScene.Steps(engine, 1);
+            maxSpeed = MathF.Max(maxSpeed, car.Body.Velocity.Length());
+        }
+        float creep = Vector3.Distance(held, car.Root.Transform.Position);
+        Assert.True(creep < 0.005f, $"crept {creep} m");
+        Assert.True(maxSpeed < 0.01f, $"jitter up to {maxSpeed} m/s");
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        // without the brake it rolls back down
+        car.Drive(0f, brake: 0f);
+        PhysicsScene.Steps(engine, 100);
+        Assert.True(car.ForwardSpeed < -1f, $"speed {car.ForwardSpeed}");
+    }
+
+    [Fact]
+    public void SteeredCarTurnsRight()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine, 100f, 20);
+        var car = new TestCar(engine, new Vector3(0, 0.6f, 0));
+        PhysicsScene.Steps(engine, 25);
+        while (car.ForwardSpeed < 6f) { car.Drive(500f); PhysicsScene.Steps(engine, 1); }
+        car.Drive(100f, steer: 20f);
+        PhysicsScene.Steps(engine, 100);
+        Vector3 forward = car.Root.Transform.Forward;
+        Assert.True(forward.X > 0.5f, $"heading {forward}");
+        Assert.True(car.Body.AngularVelocity.Y > 0.3f, "yaws to the right");
+        Assert.True(car.ForwardSpeed > 3f);
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.97f);
+
+        car.Wheels[0].GetWorldPose(out var pos, out var rot);
+        // spin turns about the axle; steering right swings the axle's outer end back
+        Vector3 axle = Vector3.Transform(Vector3.UnitX, rot);
+        Assert.Equal(-MathF.Sin(20f * MathF.PI / 180f), Vector3.Dot(axle, car.Root.Transform.Forward), 0.02f);
+        Vector3 hub = car.Wheels[0].Transform.Position;
+        Assert.InRange(Vector3.Dot(hub - pos, car.Root.Transform.Up), 0f, 0.26f);
+    }
+
+    [Fact]
+    public void DisabledWheelNeitherTouchesNorTurns()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine, 100f, 20);
+        var car = new TestCar(engine, new Vector3(0, 0.6f, 0));
+        var wheel = car.Wheels[3];
+        wheel.Enabled = false;
+        car.Drive(400f);
+        PhysicsScene.Steps(engine, 100);
+        Assert.False(wheel.IsGrounded);
+        Assert.Equal(0f, wheel.Rpm);
+        Assert.False(wheel.GetGroundHit(out _));
+        Assert.True(car.Wheels[2].GetGroundHit(out var hit), "the other rear wheel is down");
+        Assert.True(hit.Force > 1000f, $"load {hit.Force}");
+        Assert.True(hit.Normal.Y > 0.99f);
+        wheel.GetWorldPose(out var pos, out _);
+        Assert.Equal(0.25f, Vector3.Dot(wheel.Transform.Position - pos, car.Root.Transform.Up), 3);
+        Assert.True(car.ForwardSpeed > 1f, "the other driven wheel still pushes");
+    }
+}

@@ -3,6 +3,7 @@ using System.Numerics;
 using NoxAdSdk;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.Ads;
 
@@ -31,6 +32,7 @@ public abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADdIc
     public int checkcount;
 
     readonly Texture2D?[] frames = new Texture2D?[3];
+    Image? image;
     Renderer? display;
 
     /// <summary>The configuration entry this class promotes.</summary>
@@ -44,8 +46,10 @@ public abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADdIc
         currentpos = Transform.Position;
         dontshow = false;
         checkshowadd = true;
-        display = GetComponent<Renderer>();
-        if (display != null) display.Enabled = false;
+        image = GetComponent<Image>();
+        display = image == null ? GetComponent<Renderer>() : null;
+        if (image != null) image.Enabled = false;
+        else if (display != null) display.Enabled = false;
         else
         {
             checkshowadd = false;
@@ -180,11 +184,21 @@ public abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADdIc
                 yield return Download(name, frame, path, t => frames[frame] = t);
         }
         var tex = frames[frame];
-        if (tex == null || display == null) yield break;
-        var material = display.Material ??= new Material("MiniAdIcon");
-        material.MainTexture = tex;
-        material.Shader = "Sprites/Default";
-        display.Enabled = true;
+        if (tex == null) yield break;
+        if (image != null)
+        {
+            // the whole texture, centred on the image's pivot
+            image.Texture = tex;
+            image.Enabled = true;
+        }
+        else if (display != null)
+        {
+            var material = display.Material ??= new Material("MiniAdIcon");
+            material.MainTexture = tex;
+            material.Shader = "Sprites/Default";
+            display.Enabled = true;
+        }
+        else yield break;
         ShownFrame = frame;
     }
 

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.Ads;
 
@@ -10,14 +11,19 @@ public class MiniAd_Hide : Behaviour
     /// <summary>The icon panel the close button hides.</summary>
     public Entity? miniAd;
 
-    Renderer? image;
+    Image? image;
+    Renderer? sprite;
 
-    protected override void Awake() => image = GetComponent<Renderer>();
+    protected override void Awake()
+    {
+        image = GetComponent<Image>();
+        sprite = image == null ? GetComponent<Renderer>() : null;
+    }
 
     protected override void Update()
     {
         if (closebtn == null) return;
-        bool shown = image != null && image.Material?.MainTexture != null;
+        bool shown = image != null ? image.Texture != null : sprite?.Material?.MainTexture != null;
         if (closebtn.ActiveSelf != shown) closebtn.SetActive(shown);
     }
 

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Game.Ads;
 using Game.Flow;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.Scenes;
 
@@ -13,8 +13,6 @@ namespace Game.Scenes;
 public sealed class SplashScene : SceneBuilder
 {
     static readonly Color Backdrop = Color.FromHex(0x1E2A3A);
-    static readonly Color Panel = Color.FromHex(0x2E4057);
-    static readonly Color Accent = Color.FromHex(0xE8B23C);
 
     public override void Build(Engine engine)
     {
@@ -27,54 +25,57 @@ public sealed class SplashScene : SceneBuilder
         camera.ClearColor = Backdrop;
 
         engine.CreateEntity("GameStartScript").AddComponent<GameStartScript>();
-
-        var adPanel = engine.CreateEntity("AdPanel");
-        adPanel.SetActive(false);
-
-        var icon = Quad(engine, "MiniAdIcon1", new Vector3(2.4f, 1.2f, 6f), 1.2f, Color.White);
-        icon.AddComponent<MiniADdIcon_script>();
-        var close = Quad(engine, "CloseButton", new Vector3(0.45f, 0.45f, -0.01f), 0.25f, Accent, icon.Transform);
-        close.SetActive(false);
-        var hide = icon.AddComponent<MiniAd_Hide>();
-        hide.closebtn = close;
-        hide.miniAd = icon;
-        icon.SetActive(false);
-
+        var show = engine.CreateEntity("ShowLoadingPanel").AddComponent<ShowLoadingPanel>();
         var nativeAd = engine.CreateEntity("NativeAdScene").AddComponent<NativeAdScene>();
-        nativeAd.AdPanel = adPanel;
-        nativeAd.MiniAdIcon1 = icon;
-
         // fetches the entry behind the new-version link and caches its frames; it shows nothing itself
         engine.CreateEntity("MiniAdBackend").AddComponent<MiniADdIcon2_script>();
 
-        var dialog = Quad(engine, "DownloadNewGameDialog", new Vector3(0f, 0f, 6f), 3f, Panel);
-        Quad(engine, "Download", new Vector3(-0.22f, -0.3f, -0.01f), 0.3f, Accent, dialog.Transform);
-        Quad(engine, "Cancel", new Vector3(0.22f, -0.3f, -0.01f), 0.3f, Color.FromHex(0x8A8F98), dialog.Transform);
+        var canvas = UiBuild.Canvas(engine).Entity;
+        UiBuild.Label(canvas, "Title", new UiRect(240, 250, 800, 120), "PATROL HAULER", 72, TextAnchor.MiddleCenter, bold: true);
+
+        var spinner = UiBuild.Panel(canvas, "Spinner", new UiRect(600, 520, 80, 80), UiBuild.AccentColor, 40f);
+        spinner.Type = ImageType.Filled;
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.FillAmount = 0.75f;
+
+        var adPanel = UiBuild.Element(canvas, "AdPanel", new UiRect(290, 110, 700, 500));
+        adPanel.SetActive(false);
+
+        var iconImage = UiBuild.Panel(canvas, "MiniAdIcon1", new UiRect(1080, 40, 160, 160), Color.White, 16f);
+        var icon = iconImage.Entity.AddComponent<MiniADdIcon_script>();
+        iconImage.Entity.AddComponent<Button>().OnClick.AddListener(icon.OnMiniaddicon);
+        var hide = iconImage.Entity.AddComponent<MiniAd_Hide>();
+        var close = UiBuild.Button(iconImage.Entity, "CloseButton", new UiRect(124, 0, 36, 36), "X", hide.HideMiniAd,
+            Color.FromHex(0xB9473A), 20);
+        close.Entity.SetActive(false);
+        hide.closebtn = close.Entity;
+        hide.miniAd = iconImage.Entity;
+        iconImage.Entity.SetActive(false);
+
+        var dialog = UiBuild.Panel(canvas, "DownloadNewGameDialog", new UiRect(340, 180, 600, 360)).Entity;
+        UiBuild.Label(dialog, "Message", new UiRect(40, 40, 520, 160), "A new version of the game is available.", 32,
+            TextAnchor.MiddleCenter);
+        UiBuild.Button(dialog, "Download", new UiRect(60, 250, 220, 70), "Download", show.OpenNewGameStoreLink);
+        UiBuild.Button(dialog, "Cancel", new UiRect(320, 250, 220, 70), "Cancel", show.CanceledNewGameStoreLink, UiBuild.ControlColor);
         dialog.SetActive(false);
 
-        var loadingPanel = Quad(engine, "Loading_Panel_NativeAd", new Vector3(0f, 0f, 6.5f), 4f, Panel);
-        var ringEntity = engine.CreateEntity("Ring", loadingPanel.Transform);
+        var loadingPanel = UiBuild.Panel(canvas, "Loading_Panel_NativeAd", new UiRect(290, 110, 700, 500)).Entity;
+        UiBuild.Label(loadingPanel, "Loading", new UiRect(0, 60, 700, 80), "Loading...", 36, TextAnchor.MiddleCenter);
+        var ringImage = UiBuild.Panel(loadingPanel, "Ring", new UiRect(290, 200, 120, 120), UiBuild.AccentColor, 60f);
+        ringImage.Type = ImageType.Filled;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillOrigin = FillOrigin.RadialTop;
         var ring = loadingPanel.AddComponent<Healthbar_NativeAd>();
-        ring.circularSilder = ringEntity.AddComponent<RadialFill>();
+        ring.circularSilder = ringImage;
         ring.time = 3f;
         ring.Enabled = false;
         loadingPanel.AddComponent<NativeAdClickHandler>();
         loadingPanel.SetActive(false);
 
-        var spinner = Quad(engine, "Spinner", new Vector3(0f, -1.5f, 6f), 0.4f, Accent);
-
-        var show = engine.CreateEntity("ShowLoadingPanel").AddComponent<ShowLoadingPanel>();
+        nativeAd.AdPanel = adPanel;
+        nativeAd.MiniAdIcon1 = iconImage.Entity;
         show.DownloadNewGameDialog = dialog;
         show.Loading_Panel_NativeAd = loadingPanel;
-        show.Spinner = spinner;
-    }
-
-    static Entity Quad(Engine engine, string name, Vector3 localPosition, float size, Color color, Transform? parent = null)
-    {
-        var e = engine.CreateEntity(name, parent);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = new Vector3(size, size, 1f);
-        e.AddComponent<MeshRenderer>().Set(PrimitiveType.Quad, new Material(color, name) { Shader = "Unlit/Color" });
-        return e;
+        show.Spinner = spinner.Entity;
     }
 }

@@ -5,6 +5,7 @@ using NoxAdSdk;
 using Platform.Core;
 using Platform.Net;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.Tests.Ads;
 
@@ -46,13 +47,15 @@ public class CrossPromotionIconTests : IDisposable
         return engine;
     }
 
-    static (MiniADdIcon_script icon, Entity close) Icon(Engine engine, string entry)
+    static (MiniADdIcon_script icon, Entity close) Icon(Engine engine, string entry, bool onRenderer = false)
     {
         BrisvaneAds.arrpackages[0] = entry;
         return engine.Build(() =>
         {
             var e = engine.CreateEntity("MiniAdIcon1");
-            e.AddComponent<MeshRenderer>().Set(PrimitiveType.Quad, new Material("icon"));
+            if (onRenderer) e.AddComponent<MeshRenderer>().Set(PrimitiveType.Quad, new Material("icon"));
+            else e.AddComponent<RectTransform>();
+            if (!onRenderer) e.AddComponent<Image>();
             var icon = e.AddComponent<MiniADdIcon_script>();
             var close = engine.CreateEntity("CloseButton", e.Transform);
             close.SetActive(false);
@@ -102,10 +105,9 @@ public class CrossPromotionIconTests : IDisposable
             Assert.Equal(png[i], File.ReadAllBytes(Path.Combine(engine.PersistentDataPath, Name + new[] { ".png", ".1.png", ".2.png" }[i])));
         Assert.Equal("market://details?id=" + Name, MiniADdIcon_script.miniicon_url);
         Assert.Equal(Entry, MiniADdIcon_script.url);
-        var renderer = icon.Entity.GetComponent<MeshRenderer>()!;
-        Assert.True(renderer.Enabled);
-        Assert.Equal("Sprites/Default", renderer.Material!.Shader);
-        Assert.Equal(png[0], renderer.Material.MainTexture!.EncodedPng);
+        var image = icon.Entity.GetComponent<Image>()!;
+        Assert.True(image.Enabled);
+        Assert.Equal(png[0], image.Texture!.EncodedPng);
         engine.Frame(0.05);
         Assert.True(close.ActiveSelf);
 
@@ -121,7 +123,27 @@ public class CrossPromotionIconTests : IDisposable
     static byte[]? TextureShownAfter(Engine engine, MiniADdIconBase<MiniADdIcon_script> icon, int frame)
     {
         for (int i = 0; i < 200 && icon.ShownFrame != frame; i++) engine.Frame(0.05);
-        return icon.Entity.GetComponent<MeshRenderer>()!.Material!.MainTexture!.EncodedPng;
+        return icon.Entity.GetComponent<Image>()!.Texture!.EncodedPng;
+    }
+
+    [Fact]
+    public void On_an_entity_without_a_screen_image_the_frames_go_on_its_renderer_as_a_sprite_texture()
+    {
+        ServeFrames();
+        var engine = NewEngine();
+        var (icon, close) = Icon(engine, Entry, onRenderer: true);
+        var renderer = icon.Entity.GetComponent<MeshRenderer>()!;
+        engine.Step(1);
+        Assert.False(renderer.Enabled);
+
+        Assert.True(Pump(engine, () => icon.ShownFrame == 0));
+        Assert.True(renderer.Enabled);
+        Assert.Equal("Sprites/Default", renderer.Material!.Shader);
+        Assert.Equal(png[0], renderer.Material.MainTexture!.EncodedPng);
+        engine.Step(1);
+        Assert.True(close.ActiveSelf);
+        Assert.Equal(new[] { 0, 1 }, Watch(engine, icon, 1.6).Select(s => s.frame).ToArray());
+        Assert.Equal(png[1], renderer.Material.MainTexture!.EncodedPng);
     }
 
     [Fact]
@@ -172,7 +194,7 @@ public class CrossPromotionIconTests : IDisposable
         Assert.False(MiniADdIcon_script.miconok);
         Assert.False(File.Exists(Path.Combine(engine.PersistentDataPath, Name + ".png")));
         Assert.Equal(-1, icon.ShownFrame);
-        Assert.False(icon.Entity.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(icon.Entity.GetComponent<Image>()!.Enabled);
         Assert.False(close.ActiveSelf);
     }
 

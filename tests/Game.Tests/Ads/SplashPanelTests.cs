@@ -3,6 +3,7 @@ using Game.Flow;
 using Platform.Core;
 using Platform.Net;
 using Platform.Packages.Analytics;
+using Platform.UI;
 
 namespace Game.Tests.Ads;
 
@@ -40,7 +41,7 @@ public class SplashPanelTests : IDisposable
             t.dialog.SetActive(false);
             t.loading = engine.CreateEntity("Loading_Panel_NativeAd");
             var ring = t.loading.AddComponent<Healthbar_NativeAd>();
-            ring.circularSilder = t.loading.AddComponent<RadialFill>();
+            ring.circularSilder = t.loading.AddComponent<Image>();
             ring.time = 2f;
             ring.Enabled = false;
             t.loading.SetActive(false);
@@ -74,9 +75,9 @@ public class SplashPanelTests : IDisposable
         var ring = loading.GetComponent<Healthbar_NativeAd>()!;
         Assert.True(ring.Enabled);
         engine.Step(60);
-        Assert.InRange(ring.circularSilder!.fillAmount, 0.45f, 0.55f);
+        Assert.InRange(ring.circularSilder!.FillAmount, 0.45f, 0.55f);
         engine.Step(120);
-        Assert.Equal(1f, ring.circularSilder.fillAmount);
+        Assert.Equal(1f, ring.circularSilder.FillAmount);
 
         Assert.True(engine.Analytics.IsStarted);
         Assert.Equal(AnalyticsClient.HashKey("test-flurry-0001"), engine.Analytics.KeyHash);
@@ -163,14 +164,14 @@ public class SplashPanelTests : IDisposable
         {
             var e = engine.CreateEntity("Ring");
             var h = e.AddComponent<Healthbar_NativeAd_AG>();
-            h.circularSilder = e.AddComponent<RadialFill>();
+            h.circularSilder = e.AddComponent<Image>();
             h.time = time;
             return h;
         });
         engine.Frame(0);
         // starts empty; a ring without a duration is full at its first frame
-        Assert.Equal(time > 0f ? 0f : 1f, ring.circularSilder!.fillAmount);
+        Assert.Equal(time > 0f ? 0f : 1f, ring.circularSilder!.FillAmount);
         engine.RunFor(after, 0.05);
-        Assert.InRange(ring.circularSilder.fillAmount, fill - 0.03f, fill + 0.001f);
+        Assert.InRange(ring.circularSilder.FillAmount, fill - 0.03f, fill + 0.001f);
     }
 }

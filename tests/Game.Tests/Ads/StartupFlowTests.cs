@@ -125,6 +125,27 @@ public class StartupFlowTests
             Assert.True(File.Exists(Path.Combine(s.Data, app + ".2.png")), app);
     }
 
+    [Theory]
+    [InlineData("Download", true)]
+    [InlineData("Cancel", false)]
+    public void The_splash_dialog_buttons_are_bound_to_the_store_link_operations(string button, bool opens)
+    {
+        using var s = new AdStartup();
+        AdIDs.ShowNewVersionDialog = "1";
+        AdIDs.ForceDownloadNewGameOnCancelButtonClick = "0";
+        MiniADdIcon2_script.miniicon_url = "market://details?id=com.test.newer";
+        s.Start();
+        s.Engine.Step(1);
+        var panel = s.Engine.FindObjectOfType<Game.Flow.ShowLoadingPanel>()!;
+        Assert.True(panel.DownloadNewGameDialog!.ActiveSelf);
+
+        panel.DownloadNewGameDialog.Transform.Find(button)!.Entity.GetComponent<Platform.UI.Button>()!.Press();
+
+        Assert.False(panel.DownloadNewGameDialog.ActiveSelf);
+        Assert.True(panel.Loading_Panel_NativeAd!.ActiveSelf);
+        Assert.Equal(opens ? new[] { "market://details?id=com.test.newer" } : Array.Empty<string>(), s.Engine.OpenedUrls);
+    }
+
     [Fact]
     public void A_wait_of_zero_leaves_right_after_the_sdk_is_ready_and_a_wait_of_one_second_a_second_later()
     {

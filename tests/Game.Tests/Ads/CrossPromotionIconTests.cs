@@ -227,7 +227,7 @@ public class CrossPromotionIconTests : IDisposable
         Assert.Equal(0, server.TotalHits);
         Assert.Empty(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
         Assert.Equal(-1, icon.ShownFrame);
-        Assert.True(engine.Log.Recent.Any(l => l.Contains("does not end in a plain file name")));
+        Assert.Contains(engine.Log.Recent, l => l.Contains("does not end in a plain file name"));
     }
 
     [Theory]

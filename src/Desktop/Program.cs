@@ -29,6 +29,7 @@ static class Program
 
         using var engine = new Engine(new EngineOptions { Platform = options.Platform, Offline = options.Offline });
         engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
+        Game.Ads.AdsHost.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
         if (scene < 0 || scene >= engine.Scenes.Count)

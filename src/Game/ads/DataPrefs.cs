@@ -1,0 +1,5 @@
+namespace NoxAdSdk;
+
+public class DataPrefs
+{
+}

@@ -1,0 +1,30 @@
+using Game.Ads;
+using Platform.Core;
+
+// the game keeps process-wide state in statics (identifier store, flags); tests must not overlap
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests;
+
+/// <summary>Engines for tests: a private data folder, exceptions rethrown, no log noise, the game's process-wide
+/// state reset and the ad classes attached to the new engine.</summary>
+public static class TestEngine
+{
+    public static Engine Create(Action<EngineOptions>? configure = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ph-game-tests", Guid.NewGuid().ToString("N"));
+        var o = new EngineOptions
+        {
+            DataDirectory = Path.Combine(dir, "data"),
+            StreamingAssetsDirectory = Path.Combine(dir, "streaming"),
+            RethrowExceptions = true,
+            LogToStderr = false,
+            Offline = true,
+        };
+        configure?.Invoke(o);
+        AdsHost.ResetForTests();
+        var engine = new Engine(o);
+        AdsHost.Attach(engine);
+        return engine;
+    }
+}

@@ -4,6 +4,7 @@ using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
 using Game.Cameras;
+using Game.Mission;
 
 namespace Game.Vehicles;
 
@@ -11,8 +12,6 @@ namespace Game.Vehicles;
 /// vehicles, hands control to the one to drive and points the car follow camera at it.</summary>
 public sealed class Carcontrol : Behaviour
 {
-    public const string MainCameraTag = "MainCamera";
-
     public List<Transform> carposition = new();
     public Entity? Trailer1;
     public Entity? Trailer2;
@@ -394,7 +393,7 @@ public sealed class Carcontrol : Behaviour
 
     // ---- steps of the level rows; a missing entity is skipped ----
 
-    Entity MainCamera => Engine.FindWithTag(MainCameraTag) ?? Entity;
+    Entity MainCamera => Engine.FindWithTag(LevelResult.MainCameraTag) ?? Entity;
 
     Entity? Car(int i) => At(cars, i);
     Entity? Marker(int i) => At(Parkingmarkpoints, i);

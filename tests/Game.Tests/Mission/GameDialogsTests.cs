@@ -8,7 +8,7 @@ namespace Game.Tests.Mission;
 
 public class GameDialogsTests : IDisposable
 {
-    readonly LevelFixture f = new();
+    readonly MissionFixture f = new();
 
     public void Dispose() => f.Dispose();
 
@@ -17,7 +17,7 @@ public class GameDialogsTests : IDisposable
     List<(AdCallKind, string)> AdRecord => f.Engine.Ads.Calls.Select(c => (c.Kind, c.UnitId)).ToList();
     int Shows => f.Engine.Ads.Calls.Count(c => c.Kind == AdCallKind.ShowInterstitial);
 
-    LevelFixture Level(int level)
+    MissionFixture Level(int level)
     {
         f.Load(level);
         f.Step();

@@ -6,7 +6,7 @@ namespace Game.Tests.Mission;
 
 public class GamePlayerScriptTests : IDisposable
 {
-    readonly LevelFixture f = new();
+    readonly MissionFixture f = new();
     Entity car = null!, quad = null!, canvas = null!;
     Entity[] levels = null!;
     Transform[] spawns = null!;
@@ -16,7 +16,7 @@ public class GamePlayerScriptTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    void Build(LevelFixture x)
+    void Build(MissionFixture x)
     {
         var e = x.Engine;
         car = e.CreateEntity("Car");

@@ -9,7 +9,7 @@ public class LiftMissionTests : IDisposable
 {
     const string Authored = "authored";
 
-    readonly LevelFixture f = new();
+    readonly MissionFixture f = new();
     startmission start = null!;
     Entity panel = null!;
     Text text = null!;

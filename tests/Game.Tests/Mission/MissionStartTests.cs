@@ -10,7 +10,7 @@ public class MissionStartTests : IDisposable
 {
     const string Authored = "authored briefing";
 
-    readonly LevelFixture f = new();
+    readonly MissionFixture f = new();
     Start_game start = null!;
     Text statement = null!;
     Entity dialog = null!, stopButton = null!, animButton = null!;
@@ -22,7 +22,7 @@ public class MissionStartTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    void Build(LevelFixture x)
+    void Build(MissionFixture x)
     {
         var e = x.Engine;
         dialog = e.CreateEntity("dialogmission");

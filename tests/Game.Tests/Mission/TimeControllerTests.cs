@@ -7,7 +7,7 @@ namespace Game.Tests.Mission;
 
 public class TimeControllerTests : IDisposable
 {
-    readonly LevelFixture f = new();
+    readonly MissionFixture f = new();
 
     public void Dispose() => f.Dispose();
 

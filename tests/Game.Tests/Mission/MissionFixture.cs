@@ -18,13 +18,13 @@ namespace Game.Tests.Mission;
 /// hub (when asked for), the dialog panels and in-level UI as plain entities, an "Outer" entity with a disabled animator and one
 /// vehicle the car follow camera follows. Build list: "MainMenu", "mission", "Final", "final".
 /// </summary>
-public sealed class LevelFixture : IDisposable
+public sealed class MissionFixture : IDisposable
 {
     public const int MainMenuIndex = 0, ChapterIndex = 1, LevelIndex = 2;
 
     public readonly Engine Engine;
     /// <summary>Runs inside the level scene's build, after the standard entities exist.</summary>
-    public Action<LevelFixture>? Extra;
+    public Action<MissionFixture>? Extra;
 
     public Entity Camera = null!;
     public GameDialogs Dialogs = null!;
@@ -46,7 +46,7 @@ public sealed class LevelFixture : IDisposable
     public Entity MobileControls = null!, BtnPaused = null!, TimeBg = null!, PlaneCanvas = null!, ZoomSprite = null!;
     public Entity GameControls = null!, ButtonPaused = null!;
 
-    public LevelFixture(Action<LevelFixture>? extra = null, bool withHub = false)
+    public MissionFixture(Action<MissionFixture>? extra = null, bool withHub = false)
     {
         Extra = extra;
         this.withHub = withHub;
@@ -61,7 +61,7 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose() => Engine.Dispose();
 
-    public LevelFixture Load(int currentLevel, int sceneIndex = LevelIndex)
+    public MissionFixture Load(int currentLevel, int sceneIndex = LevelIndex)
     {
         Engine.Settings.SetInt("CurrentLevel", currentLevel);
         Engine.Scenes.Load(sceneIndex);
@@ -75,7 +75,7 @@ public sealed class LevelFixture : IDisposable
         public override void Build(Engine engine) => engine.CreateEntity("Root");
     }
 
-    sealed class Level(LevelFixture f) : SceneBuilder
+    sealed class Level(MissionFixture f) : SceneBuilder
     {
         public override void Build(Engine engine) => f.BuildLevel(engine);
     }

@@ -25,8 +25,20 @@ public static class TestEngine
         AdsHost.ResetForTests();
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();
+        Game.Cameras.SmoothFollow.ResetForTests();
         var engine = new Engine(o);
         AdsHost.Attach(engine);
         return engine;
+    }
+
+    /// <summary>Steps 60 Hz frames until the condition holds; fails the test instead of hanging.</summary>
+    public static void StepUntil(this Engine engine, Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            engine.Step(1);
+        }
+        Assert.Fail($"condition not met within {maxFrames} frames");
     }
 }

@@ -110,7 +110,7 @@ public class PlaneCrashTests
 
         Drop(engine, "Player", -1f);
         engine.Step(1);
-        while (!r.Fail.fail) engine.Step(1);
+        engine.StepUntil(() => r.Fail.fail);
         float crash = engine.Time.GameTime;
         Assert.True(r.Fire.ActiveSelf);
         Assert.Equal(0f, r.Jet.CurrentSpeed);
@@ -119,7 +119,7 @@ public class PlaneCrashTests
         // a second crash within the 3 s changes nothing
         engine.RunFor(1.0);
         Drop(engine, "Player", 1.5f);
-        while (r.Probe.CollisionEnters < 2) engine.Step(1);
+        engine.StepUntil(() => r.Probe.CollisionEnters >= 2);
         Assert.True(engine.Time.GameTime - crash < 3f);
 
         // a stopped game holds the delay
@@ -128,7 +128,7 @@ public class PlaneCrashTests
         Assert.Equal(0, r.Fail.FailRequests);
         engine.Time.TimeScale = 1f;
 
-        while (r.Fail.FailRequests == 0) engine.Step(1);
+        engine.StepUntil(() => r.Fail.FailRequests != 0);
         Assert.InRange(engine.Time.GameTime - crash, 3f, 3f + 1f / 60f + 1e-4f);
 
         engine.RunFor(10.0);
@@ -194,7 +194,7 @@ public class PathObstacleTests
         engine.Step(1);
 
         ContactScene.Box(engine, "Wreck", new Vector3(0f, 2.5f, 0f), Vector3.One, "fails", kinematic: false);
-        while (probe.CollisionEnters == 0) engine.Step(1);
+        engine.StepUntil(() => probe.CollisionEnters != 0);
         float first = engine.Time.GameTime;
         Assert.True(path.IsPaused);
         var held = traffic.Transform.Position;
@@ -202,7 +202,7 @@ public class PathObstacleTests
         engine.RunFor(1.0);
         Assert.Equal(held, traffic.Transform.Position);
         ContactScene.Box(engine, "Wreck2", new Vector3(2f, 2.5f, 0f), Vector3.One, "fails", kinematic: false);
-        while (probe.CollisionEnters == 1) engine.Step(1);
+        engine.StepUntil(() => probe.CollisionEnters != 1);
         float second = engine.Time.GameTime;
         Assert.Equal(0, fail.FailRequests);
 
@@ -211,9 +211,10 @@ public class PathObstacleTests
         Assert.Equal(0, fail.FailRequests);
         engine.Time.TimeScale = 1f;
 
-        while (fail.FailRequests == 0) engine.Step(1);
+        engine.StepUntil(() => fail.FailRequests != 0);
         Assert.InRange(engine.Time.GameTime - first, 3f, 3f + 1f / 60f + 1e-4f);
-        while (fail.FailRequests == 1) engine.Step(1);
+        engine.Time.TimeScale = 1f; // the failure dialog froze the level; the second contact's delay must still run
+        engine.StepUntil(() => fail.FailRequests != 1);
         Assert.InRange(engine.Time.GameTime - second, 3f, 3f + 1f / 60f + 1e-4f);
         engine.RunFor(10.0);
         Assert.Equal(2, fail.FailRequests);

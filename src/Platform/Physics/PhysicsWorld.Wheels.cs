@@ -31,8 +31,11 @@ public sealed partial class PhysicsWorld
             if (!w.IsActiveAndEnabled) continue;
             Rigidbody? rb = null;
             for (var t = w.Transform; t != null && rb == null; t = t.Parent)
-                foreach (var comp in t.Entity.Components)
-                    if (comp is Rigidbody { registered: true, body: not null } r) { rb = r; break; }
+            {
+                var comps = t.Entity.Components; // indexed: a foreach over the interface would allocate
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Rigidbody { registered: true, body: not null } r) { rb = r; break; }
+            }
             if (rb == null) { w.grounded = false; w.extension = w.SuspensionDistance; continue; }
             w.body = rb;
             if (rb.wheelStamp != wheelStamp)

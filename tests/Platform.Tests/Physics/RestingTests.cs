@@ -57,6 +57,19 @@ public class RestingTests
         Assert.True(Vector3.Distance(new Vector3(0.3f, 0, 0.3f), upper.Transform.Position with { Y = 0 }) < 0.01f);
     }
 
+    [Fact]
+    public void TallStackWithMassRatioStands()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine);
+        Entity top = null!;
+        float[] masses = { 2f, 8f, 1f, 4f, 1f, 3f };
+        for (int i = 0; i < masses.Length; i++)
+            top = PhysicsScene.Box(engine, "Crate" + i, new Vector3(1.3f, 0.5f + i * 1.01f, 1.1f), mass: masses[i]);
+        AssertAtRest(engine, top, 5.5f, 0.06f);
+        Assert.True(Vector3.Distance(new Vector3(1.3f, 0, 1.1f), top.Transform.Position with { Y = 0 }) < 0.02f, "leans");
+    }
+
     public static TheoryData<string, float> Shapes => new()
     {
         { "sphere", 0.5f },

@@ -337,8 +337,10 @@ sealed class ContactTracker
     int EntityFlags(Entity e)
     {
         int flags = 0;
-        foreach (var b in e.Components)
+        var list = e.Components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (!b.IsActiveAndEnabled) continue;
             var type = b.GetType();
             if (!listenerFlags.TryGetValue(type, out int f))

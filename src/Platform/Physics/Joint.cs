@@ -113,7 +113,7 @@ public abstract class Joint : Behaviour
         dirty = true;
     }
 
-    protected T Add<T>(World w, T constraint) where T : Constraint
+    internal T Add<T>(T constraint) where T : Constraint
     {
         constraints.Add(constraint);
         return constraint;
@@ -183,14 +183,14 @@ public sealed class HingeJoint : Joint
 
     internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
     {
-        hinge = Add(w, w.CreateConstraint<HingeAngle>(b1, b2));
+        hinge = Add(w.CreateConstraint<HingeAngle>(b1, b2));
         hinge.Initialize(worldAxis, AngularLimit.Full);
         hinge.LimitSoftness = 1e-4f;
-        var socket = Add(w, w.CreateConstraint<BallSocket>(b1, b2));
+        var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
         socket.Initialize(worldAnchor);
-        angularMotor = Add(w, w.CreateConstraint<AngularMotor>(b1, b2));
+        angularMotor = Add(w.CreateConstraint<AngularMotor>(b1, b2));
         angularMotor.Initialize(worldAxis);
-        servo = Add(w, w.CreateConstraint<TwistServo>(b1, b2));
+        servo = Add(w.CreateConstraint<TwistServo>(b1, b2));
         servo.Initialize(worldAxis);
         Apply();
     }
@@ -286,14 +286,14 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
     {
-        var angle = Add(w, w.CreateConstraint<FixedAngle>(b1, b2));
+        var angle = Add(w.CreateConstraint<FixedAngle>(b1, b2));
         angle.Initialize();
         slideAxis = xMotion != ConfigurableJointMotion.Locked ? 0
             : yMotion != ConfigurableJointMotion.Locked ? 1
             : zMotion != ConfigurableJointMotion.Locked ? 2 : -1;
         if (slideAxis < 0)
         {
-            var socket = Add(w, w.CreateConstraint<BallSocket>(b1, b2));
+            var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
             socket.Initialize(worldAnchor);
             return;
         }
@@ -305,14 +305,14 @@ public sealed class ConfigurableJoint : Joint
         Vector3 z = Vector3.Cross(x, y);
         Vector3 slide = slideAxis == 0 ? x : slideAxis == 1 ? y : z;
         var motion = slideAxis == 0 ? xMotion : slideAxis == 1 ? yMotion : zMotion;
-        slider = Add(w, w.CreateConstraint<PointOnLine>(b1, b2));
+        slider = Add(w.CreateConstraint<PointOnLine>(b1, b2));
         if (motion == ConfigurableJointMotion.Limited)
         {
             float l = MathF.Max(linearLimit.Limit, 0f);
             slider.Initialize(slide, worldAnchor, worldAnchor, new Jitter2.Dynamics.Constraints.LinearLimit(-l, l));
         }
         else slider.Initialize(slide, worldAnchor, worldAnchor);
-        drive = Add(w, w.CreateConstraint<LinearAxisServo>(b1, b2));
+        drive = Add(w.CreateConstraint<LinearAxisServo>(b1, b2));
         drive.Initialize(slide, worldAnchor, worldAnchor);
         ApplyDrive();
     }
@@ -346,9 +346,9 @@ public sealed class FixedJoint : Joint
 {
     internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
     {
-        var angle = Add(w, w.CreateConstraint<FixedAngle>(b1, b2));
+        var angle = Add(w.CreateConstraint<FixedAngle>(b1, b2));
         angle.Initialize();
-        var socket = Add(w, w.CreateConstraint<BallSocket>(b1, b2));
+        var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
         socket.Initialize(worldAnchor);
     }
 

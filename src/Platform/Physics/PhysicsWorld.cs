@@ -266,8 +266,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (c is MeshCollider { Convex: false }) { rb.shapesDirty = true; structureDirty = true; break; }
     }
 
-    internal void Touch() { }
-
     internal void Register(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); w.world = this; }
     internal void Unregister(WheelCollider w) => wheels.Remove(w);
 
@@ -356,6 +354,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             else CreateStatic(c);
         }
+        if (dirtyScratch.Count > 0) contacts.ListenersChanged(); // receivers follow the attachments
         dirtyScratch.Clear();
         foreach (var rb in bodies)
             if (rb.shapesDirty) RebuildShapes(rb);

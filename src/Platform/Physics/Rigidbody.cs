@@ -264,14 +264,11 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Moves the body to the pose during the next physics step: a kinematic body sweeps there (and carries what
     /// rests on it), a dynamic one is placed there.</summary>
-    public void MovePosition(Vector3 position) { movePosition = position; world?.Touch(); }
+    public void MovePosition(Vector3 position) => movePosition = position;
 
-    public void MoveRotation(Quaternion rotation) { moveRotation = Quaternion.Normalize(rotation); world?.Touch(); }
+    public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
 
-    void Queue()
-    {
-        hasForces = true;
-    }
+    void Queue() => hasForces = true;
 
     internal void ClearForces()
     {

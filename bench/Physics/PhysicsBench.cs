@@ -158,10 +158,22 @@ static class PhysicsBench
         physics.Jitter.AllowDeactivation = false;
         foreach (var w in wheels.Skip(2)) w.MotorTorque = 60f;
         for (int i = 0; i < 300; i++) { physics.Step(Dt); physics.Raycast(body.Position, -Vector3.UnitY, out _, 5f); }
+        var wheelOnAxle = engine.CreateEntity("Turntable");
+        wheelOnAxle.Transform.Position = new Vector3(-100f, 5f, 0f);
+        wheelOnAxle.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.5f);
+        wheelOnAxle.AddComponent<Rigidbody>().UseGravity = false;
+        var arm = wheelOnAxle.AddComponent<HingeJoint>();
+        arm.Axis = Vector3.UnitY;
+        arm.UseMotor = true;
+        for (int i = 0; i < 300; i++) physics.Step(Dt);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
+            // what games do every step: forces, a moving centre of mass, motor and steering targets
             boxes[1].AddTorque(new Vector3(0, 0.01f, 0));
+            body.CenterOfMass = new Vector3(0, -0.2f + 0.001f * (i & 1), 0);
+            arm.Motor = new JointMotor { TargetVelocity = 30f + (i & 1), Force = 10f };
+            wheels[0].SteerAngle = wheels[1].SteerAngle = 2f * MathF.Sin(i * 0.01f);
             physics.Step(Dt);
             physics.Raycast(body.Position, -Vector3.UnitY, out _, 5f);
         }

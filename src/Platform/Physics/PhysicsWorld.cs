@@ -236,6 +236,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         structureDirty = true;
     }
 
+    /// <summary>Shifts the shapes under a new centre of mass without rebuilding them (games set it every frame).</summary>
+    internal void CenterOfMassChanged(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null || rb.shapesDirty || structureDirty) { ShapesChanged(rb); return; }
+        Vector3 com = rb.UserCenterOfMass ?? Vector3.Zero;
+        if (rb.UserCenterOfMass == null) { ShapesChanged(rb); return; }
+        Vector3 delta = com - rb.com;
+        if (delta == Vector3.Zero) return;
+        foreach (var c in rb.attachedColliders)
+            foreach (var s in c.shapes)
+                if (s is not ColliderShape) { ShapesChanged(rb); return; }
+        foreach (var c in rb.attachedColliders)
+            foreach (var s in c.shapes)
+                ((ColliderShape)s).Translation -= delta;
+        rb.com = com;
+        var t = rb.Transform;
+        b.Position = (Vector3)b.Position + Vector3.Transform(delta, b.Orientation);
+        rb.syncedVersion = t.Version;
+        ApplyMass(rb);
+    }
+
     internal void MassChanged(Rigidbody rb)
     {
         if (rb.body == null) return;

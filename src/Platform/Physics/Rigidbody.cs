@@ -76,7 +76,13 @@ public sealed class Rigidbody : Behaviour
     public float Mass
     {
         get => mass;
-        set { mass = MathF.Max(value, 1e-7f); world?.MassChanged(this); }
+        set
+        {
+            float m = MathF.Max(value, 1e-7f);
+            if (m == mass) return;
+            mass = m;
+            world?.MassChanged(this);
+        }
     }
 
     /// <summary>Linear drag per second: without other forces the speed falls as exp(-drag t).</summary>
@@ -155,7 +161,12 @@ public sealed class Rigidbody : Behaviour
     public Vector3 CenterOfMass
     {
         get { world?.SyncStructure(); return com; }
-        set { userCenterOfMass = value; world?.ShapesChanged(this); }
+        set
+        {
+            if (userCenterOfMass == value) return;
+            userCenterOfMass = value;
+            world?.CenterOfMassChanged(this);
+        }
     }
 
     public void ResetCenterOfMass() { userCenterOfMass = null; world?.ShapesChanged(this); }
@@ -166,7 +177,13 @@ public sealed class Rigidbody : Behaviour
     public Vector3 InertiaTensor
     {
         get { world?.SyncStructure(); return inertia; }
-        set { userInertia = Vector3.Max(value, new Vector3(1e-7f)); world?.MassChanged(this); }
+        set
+        {
+            var v = Vector3.Max(value, new Vector3(1e-7f));
+            if (userInertia == v) return;
+            userInertia = v;
+            world?.MassChanged(this);
+        }
     }
 
     public void ResetInertiaTensor() { userInertia = null; world?.MassChanged(this); }

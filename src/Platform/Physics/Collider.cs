@@ -49,7 +49,7 @@ public abstract class Collider : Behaviour
     public PhysicsMaterial Material
     {
         get => material ?? DefaultMaterial;
-        set { material = value; Changed(); }
+        set { material = value; world?.MaterialChanged(this); }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>

@@ -203,6 +203,7 @@ public sealed class HingeJoint : Joint
     void Apply()
     {
         if (hinge == null || angularMotor == null || servo == null || world == null) return;
+        appliedDt = world.LastDt;
         hinge.Limit = useLimits
             ? AngularLimit.FromDegree(Math.Clamp(limits.Min, -180f, 180f), Math.Clamp(limits.Max, -180f, 180f))
             : AngularLimit.Full;
@@ -213,7 +214,7 @@ public sealed class HingeJoint : Joint
         servo.IsEnabled = springOn;
         if (springOn)
         {
-            var (softness, bias) = SpringParameters(spring.Spring, spring.Damper, world.LastDt, world.Jitter.SubstepCount);
+            var (softness, bias) = SpringParameters(spring.Spring, spring.Damper, appliedDt, world.Jitter.SubstepCount);
             servo.Softness = softness;
             servo.Bias = bias;
             servo.MaximumTorque = 1e9f;
@@ -222,8 +223,11 @@ public sealed class HingeJoint : Joint
         Wake();
     }
 
+    float appliedDt;
+
     internal override void PreStep(float dt)
     {
+        if (servo != null && useSpring && dt != appliedDt) Apply();
         if (angularMotor == null || !useMotor) return;
         float max = MathF.Max(motor.Force, 0f);
         if (motor.FreeSpin)
@@ -322,16 +326,24 @@ public sealed class ConfigurableJoint : Joint
         slider = null; drive = null;
     }
 
+    float appliedDt;
+
+    internal override void PreStep(float dt)
+    {
+        if (drive != null && dt != appliedDt) ApplyDrive();
+    }
+
     void ApplyDrive()
     {
         if (drive == null || world == null || slideAxis < 0) return;
+        appliedDt = world.LastDt;
         var d = slideAxis == 0 ? xDrive : slideAxis == 1 ? yDrive : zDrive;
         float target = slideAxis == 0 ? targetPosition.X : slideAxis == 1 ? targetPosition.Y : targetPosition.Z;
         bool on = d.PositionSpring > 0f || d.PositionDamper > 0f;
         drive.IsEnabled = on;
         if (on)
         {
-            var (softness, bias) = SpringParameters(d.PositionSpring, d.PositionDamper, world.LastDt, world.Jitter.SubstepCount);
+            var (softness, bias) = SpringParameters(d.PositionSpring, d.PositionDamper, appliedDt, world.Jitter.SubstepCount);
             drive.Softness = softness;
             drive.Bias = bias;
             drive.MaximumForce = d.MaximumForce > 0f ? d.MaximumForce : 1e9f;

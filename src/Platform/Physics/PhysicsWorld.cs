@@ -204,6 +204,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (c.registered || c.attached != null || c.staticBody != null) MarkDirty(c);
     }
 
+    /// <summary>Friction and bounce are read when contacts begin: drop the cached ones.</summary>
+    internal void MaterialChanged(Collider c) => ClearContactCache(c);
+
     void MarkDirty(Collider c)
     {
         dirtyColliders.Add(c);

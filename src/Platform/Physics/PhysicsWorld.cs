@@ -458,7 +458,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             b.Velocity = rb.StoredVelocity;
             b.AngularVelocity = rb.StoredAngularVelocity;
         }
-        foreach (var j in joints) j.dirty = true;
+        // joints waiting for this body; others keep their rest pose
+        foreach (var j in joints)
+            if (!j.Built && (j.Entity == rb.Entity || j.ConnectedBody == rb)) j.dirty = true;
         bodiesUnsorted = true;
     }
 

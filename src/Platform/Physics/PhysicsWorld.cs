@@ -403,7 +403,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var rb in bodies)
         {
             int d = 0;
-            for (var t = rb.Transform.Parent; t != null; t = t.Parent) d++;
+            rb.parent = rb.Transform.Parent;
+            for (var t = rb.parent; t != null; t = t.Parent) d++;
             rb.depth = d;
         }
         // stable: parents are written before their children
@@ -648,6 +649,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void SyncTransformsIn(float dt)
     {
+        // parents' poses are written before their children's: keep the order when the hierarchy changes
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Transform.Parent != bodies[i].parent) { bodiesUnsorted = true; break; }
+        if (bodiesUnsorted) SortBodies();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

@@ -63,6 +63,7 @@ public sealed class Rigidbody : Behaviour
     internal bool shapesDirty;
     internal int syncedVersion = int.MinValue;
     internal int depth;
+    internal Transform? parent;
     internal Vector3 com;            // in the entity's frame, unscaled
     internal Vector3 inertia = new(0.1f);
     internal float dampingDt;

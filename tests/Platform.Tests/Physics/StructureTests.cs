@@ -87,3 +87,26 @@ sealed class SceneOf(Action<Engine> build) : SceneBuilder
 {
     public override void Build(Engine engine) => build(engine);
 }
+
+public class NestedBodyTests
+{
+    [Fact]
+    public void BodyReparentedUnderAMovingBodyKeepsItsOwnPose()
+    {
+        using var engine = TestEngine.Create();
+        // the wheel's body is made first, so it is listed ahead of its parent-to-be
+        var wheel = PhysicsScene.Sphere(engine, "Wheel", new Vector3(3, 5, 0));
+        var wheelBody = wheel.GetComponent<Rigidbody>()!;
+        wheelBody.UseGravity = false;
+        var cart = PhysicsScene.Box(engine, "Cart", new Vector3(0, 5, 0), new Vector3(2, 0.5f, 2), mass: 50f);
+        var cartBody = cart.GetComponent<Rigidbody>()!;
+        cartBody.UseGravity = false;
+        PhysicsScene.Steps(engine, 2);
+        wheel.Transform.SetParent(cart.Transform, true);
+        cartBody.Velocity = new Vector3(0, 0, 2f);
+        wheelBody.Velocity = new Vector3(0, 0, -1f);
+        PhysicsScene.Steps(engine, 50);
+        Assert.Equal(2f, cart.Transform.Position.Z, 0.02f);
+        Assert.Equal(-1f, wheel.Transform.Position.Z, 0.02f);
+    }
+}

@@ -152,3 +152,28 @@ public class CarTests
         Assert.True(car.ForwardSpeed > 1f, "the other driven wheel still pushes");
     }
 }
+
+public class CarOnLiftTests
+{
+    [Fact]
+    public void BrakedCarRidesARisingLift()
+    {
+        using var engine = TestEngine.Create();
+        var lift = PhysicsScene.Box(engine, "Lift", new Vector3(0, -0.25f, 0), new Vector3(6, 0.5f, 8), body: false);
+        var car = new TestCar(engine, new Vector3(0, 0.5f, 0));
+        car.Drive(0f, brake: 2000f);
+        PhysicsScene.Steps(engine, 50);
+        Vector3 start = car.Root.Transform.Position - lift.Transform.Position;
+        for (int i = 0; i < 150; i++)
+        {
+            // up 1.5 m and 0.75 m sideways over 3 s, moved by game code like a lift floor
+            lift.Transform.Position += new Vector3(0.005f, 0.01f, 0f);
+            PhysicsScene.Steps(engine, 1);
+        }
+        PhysicsScene.Steps(engine, 25);
+        Vector3 offset = car.Root.Transform.Position - lift.Transform.Position;
+        Assert.True(Vector3.Distance(start, offset) < 0.03f, $"car moved on the lift from {start} to {offset}");
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+}

@@ -6,7 +6,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
 
-/// <summary>Surface properties of a collider. A contact uses the average of both sides.</summary>
+/// <summary>Surface properties of a collider. A contact uses the average friction and the larger bounciness of its two sides.</summary>
 public sealed class PhysicsMaterial
 {
     public string Name { get; set; } = "Default";

@@ -205,7 +205,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Friction and bounce are read when contacts begin: drop the cached ones.</summary>
-    internal void MaterialChanged(Collider c) => ClearContactCache(c);
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.attached?.body is { } b) b.Restitution = MaxBounciness(c.attached.attachedColliders);
+        if (c.staticBody != null) c.staticBody.Restitution = Math.Clamp(c.Material.Bounciness, 0f, 1f);
+        ClearContactCache(c);
+    }
+
+    /// <summary>Jitter reads bounce from the bodies when a contact point is made, before any callback.</summary>
+    static float MaxBounciness(List<Collider> list)
+    {
+        float max = 0f;
+        foreach (var c in list) max = MathF.Max(max, c.Material.Bounciness);
+        return Math.Clamp(max, 0f, 1f);
+    }
 
     void MarkDirty(Collider c)
     {
@@ -503,6 +516,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         b.Orientation = t.Rotation;
         b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
+        b.Restitution = Math.Clamp(c.Material.Bounciness, 0f, 1f);
         HookContacts(b);
         c.staticBody = b;
         foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
@@ -546,6 +560,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var s in c.shapes) { shapeScratch.Add(s); shapeOwners[s.ShapeId] = c; }
         if (shapeScratch.Count > 0) b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
+        b.Restitution = MaxBounciness(rb.attachedColliders);
         ApplyMass(rb);
         if (!rb.IsKinematic) b.SetActivationState(true);
     }

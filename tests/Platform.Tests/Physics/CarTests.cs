@@ -70,7 +70,12 @@ public class CarTests
 
         Vector3 brakeStart = car.Root.Transform.Position;
         car.Drive(0f, brake: 3000f);
-        PhysicsScene.Steps(engine, 200);
+        PhysicsScene.Steps(engine, 5);
+        // the brake is stronger than the grip: the wheels lock and skid
+        Assert.True(car.Wheels[0].GetGroundHit(out var skid));
+        Assert.True(skid.ForwardSlip < -0.5f, $"slip {skid.ForwardSlip}");
+        Assert.True(MathF.Abs(car.Wheels[0].Rpm) < 1f, $"rpm {car.Wheels[0].Rpm}");
+        PhysicsScene.Steps(engine, 195);
         Assert.True(car.Body.Velocity.Length() < 0.05f, $"still moving at {car.Body.Velocity}");
         float distance = Vector3.Distance(brakeStart, car.Root.Transform.Position);
         Assert.InRange(distance, 3f, 15f);

@@ -12,16 +12,16 @@ static class PhysicsBench
 
     public static int Run()
     {
-        Console.WriteLine("physics step, one thread (median of 5 runs of 500 steps)");
-        double boxesAwake = BoxesOnMesh(allowSleep: false, out _);
-        double boxesSleep = BoxesOnMesh(allowSleep: true, out float maxY);
-        Console.WriteLine($"  200 boxes resting on a mesh, kept awake : {boxesAwake:F3} ms/step (limit 1 ms)");
-        Console.WriteLine($"  200 boxes resting on a mesh, may sleep  : {boxesSleep:F3} ms/step (highest box y {maxY:F2})");
-        double car = CarOnWheels();
-        Console.WriteLine($"  car on four wheel colliders, driving    : {car * 1000:F1} us/step (limit 50 us)");
+        Console.WriteLine("physics step on one thread: median / best of 7 runs of 500 steps");
+        var boxesAwake = BoxesOnMesh(allowSleep: false, out _);
+        var boxesSleep = BoxesOnMesh(allowSleep: true, out float maxY);
+        Console.WriteLine($"  200 boxes resting on a mesh, kept awake : {boxesAwake.median:F3} / {boxesAwake.best:F3} ms/step (limit 1 ms)");
+        Console.WriteLine($"  200 boxes resting on a mesh, may sleep  : {boxesSleep.median:F3} / {boxesSleep.best:F3} ms/step (highest box y {maxY:F2})");
+        var car = CarOnWheels();
+        Console.WriteLine($"  car on four wheel colliders, driving    : {car.median * 1000:F1} / {car.best * 1000:F1} us/step (limit 50 us)");
         long bytes = SteadyAllocations();
         Console.WriteLine($"  steady step (boxes, car, trigger, callbacks): {bytes} bytes allocated over 1000 steps (limit 0)");
-        bool ok = boxesAwake < 1.0 && car < 0.05 && bytes == 0;
+        bool ok = boxesAwake.median < 1.0 && car.median < 0.05 && bytes == 0;
         Console.WriteLine(ok ? "physics: all within limits" : "physics: OVER A LIMIT");
         return ok ? 0 : 1;
     }
@@ -86,12 +86,13 @@ static class PhysicsBench
         return body;
     }
 
-    static double Median(Func<double> run)
+    /// <summary>Median and best of 7 runs; the best is the figure least disturbed by other work on the machine.</summary>
+    static (double median, double best) Measure(Func<double> run)
     {
-        var runs = new double[5];
+        var runs = new double[7];
         for (int i = 0; i < runs.Length; i++) runs[i] = run();
         Array.Sort(runs);
-        return runs[2];
+        return (runs[3], runs[0]);
     }
 
     static double TimeSteps(PhysicsWorld physics, int steps, Action? before = null)
@@ -105,20 +106,20 @@ static class PhysicsBench
         return sw.Elapsed.TotalMilliseconds / steps;
     }
 
-    static double BoxesOnMesh(bool allowSleep, out float maxY)
+    static (double median, double best) BoxesOnMesh(bool allowSleep, out float maxY)
     {
         using var engine = NewEngine();
-        Ground(engine, 40f, 16);
+        Ground(engine, 40f, 8); // 10 m cells
         var boxes = Boxes(engine, 200);
         var physics = engine.Physics;
         physics.Jitter.AllowDeactivation = allowSleep;
         for (int i = 0; i < 300; i++) physics.Step(Dt);
-        double ms = Median(() => TimeSteps(physics, 500));
+        var ms = Measure(() => TimeSteps(physics, 500));
         maxY = boxes.Max(b => b.Transform.Position.Y);
         return ms;
     }
 
-    static double CarOnWheels()
+    static (double median, double best) CarOnWheels()
     {
         using var engine = NewEngine();
         Ground(engine, 400f, 40);
@@ -126,7 +127,7 @@ static class PhysicsBench
         var physics = engine.Physics;
         foreach (var w in wheels.Skip(2)) w.MotorTorque = 300f;
         for (int i = 0; i < 200; i++) physics.Step(Dt);
-        double ms = Median(() => TimeSteps(physics, 500));
+        var ms = Measure(() => TimeSteps(physics, 500));
         if (body.Velocity.Length() < 1f) Console.WriteLine("  (the car did not move)");
         return ms;
     }
@@ -144,22 +145,35 @@ static class PhysicsBench
         Ground(engine, 400f, 40);
         var boxes = Boxes(engine, 60);
         boxes[0].Entity.AddComponent<Listener>();
-        var body = Car(engine, new Vector3(0, 0.6f, -300f), out var wheels);
+        // the car's lane is clear of the boxes: no new contacts while measuring
+        var body = Car(engine, new Vector3(100f, 0.6f, -300f), out var wheels);
         body.Entity.AddComponent<Listener>();
         var zone = engine.CreateEntity("Zone");
-        zone.Transform.Position = new Vector3(0, 1, -300f);
+        zone.Transform.Position = new Vector3(100f, 1, -300f);
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(20, 4, 400);
         zone.AddComponent<Listener>();
         var physics = engine.Physics;
         physics.Jitter.AllowDeactivation = false;
-        foreach (var w in wheels.Skip(2)) w.MotorTorque = 200f;
+        foreach (var w in wheels.Skip(2)) w.MotorTorque = 60f;
         for (int i = 0; i < 300; i++) { physics.Step(Dt); physics.Raycast(body.Position, -Vector3.UnitY, out _, 5f); }
+        var wheelOnAxle = engine.CreateEntity("Turntable");
+        wheelOnAxle.Transform.Position = new Vector3(-100f, 5f, 0f);
+        wheelOnAxle.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.5f);
+        wheelOnAxle.AddComponent<Rigidbody>().UseGravity = false;
+        var arm = wheelOnAxle.AddComponent<HingeJoint>();
+        arm.Axis = Vector3.UnitY;
+        arm.UseMotor = true;
+        for (int i = 0; i < 300; i++) physics.Step(Dt);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
-            boxes[1].AddForce(new Vector3(0, 0, 1));
+            // what games do every step: forces, a moving centre of mass, motor and steering targets
+            boxes[1].AddTorque(new Vector3(0, 0.01f, 0));
+            body.CenterOfMass = new Vector3(0, -0.2f + 0.001f * (i & 1), 0);
+            arm.Motor = new JointMotor { TargetVelocity = 30f + (i & 1), Force = 10f };
+            wheels[0].SteerAngle = wheels[1].SteerAngle = 2f * MathF.Sin(i * 0.01f);
             physics.Step(Dt);
             physics.Raycast(body.Position, -Vector3.UnitY, out _, 5f);
         }

@@ -6,7 +6,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
 
-/// <summary>Surface properties of a collider. A contact uses the average of both sides.</summary>
+/// <summary>Surface properties of a collider. A contact uses the average friction and the larger bounciness of its two sides.</summary>
 public sealed class PhysicsMaterial
 {
     public string Name { get; set; } = "Default";
@@ -49,7 +49,7 @@ public abstract class Collider : Behaviour
     public PhysicsMaterial Material
     {
         get => material ?? DefaultMaterial;
-        set { material = value; Changed(); }
+        set { material = value; world?.MaterialChanged(this); }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>

@@ -79,7 +79,7 @@ sealed class ContactTracker
         if (a == null || b == null) return;
         var ma = a.Material; var mb = b.Material;
         cd.Friction = 0.5f * (ma.DynamicFriction + mb.DynamicFriction);
-        cd.Restitution = 0.5f * (ma.Bounciness + mb.Bounciness);
+        cd.Restitution = Math.Clamp(MathF.Max(ma.Bounciness, mb.Bounciness), 0f, 1f);
         var p = Get(a, b, trigger: false);
         if (p.Arbiters.Count == 0 && !p.Inside)
         {
@@ -337,8 +337,10 @@ sealed class ContactTracker
     int EntityFlags(Entity e)
     {
         int flags = 0;
-        foreach (var b in e.Components)
+        var list = e.Components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (!b.IsActiveAndEnabled) continue;
             var type = b.GetType();
             if (!listenerFlags.TryGetValue(type, out int f))

@@ -113,7 +113,7 @@ public abstract class Joint : Behaviour
         dirty = true;
     }
 
-    protected T Add<T>(World w, T constraint) where T : Constraint
+    internal T Add<T>(T constraint) where T : Constraint
     {
         constraints.Add(constraint);
         return constraint;
@@ -183,14 +183,14 @@ public sealed class HingeJoint : Joint
 
     internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
     {
-        hinge = Add(w, w.CreateConstraint<HingeAngle>(b1, b2));
+        hinge = Add(w.CreateConstraint<HingeAngle>(b1, b2));
         hinge.Initialize(worldAxis, AngularLimit.Full);
         hinge.LimitSoftness = 1e-4f;
-        var socket = Add(w, w.CreateConstraint<BallSocket>(b1, b2));
+        var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
         socket.Initialize(worldAnchor);
-        angularMotor = Add(w, w.CreateConstraint<AngularMotor>(b1, b2));
+        angularMotor = Add(w.CreateConstraint<AngularMotor>(b1, b2));
         angularMotor.Initialize(worldAxis);
-        servo = Add(w, w.CreateConstraint<TwistServo>(b1, b2));
+        servo = Add(w.CreateConstraint<TwistServo>(b1, b2));
         servo.Initialize(worldAxis);
         Apply();
     }
@@ -203,6 +203,7 @@ public sealed class HingeJoint : Joint
     void Apply()
     {
         if (hinge == null || angularMotor == null || servo == null || world == null) return;
+        appliedDt = world.LastDt;
         hinge.Limit = useLimits
             ? AngularLimit.FromDegree(Math.Clamp(limits.Min, -180f, 180f), Math.Clamp(limits.Max, -180f, 180f))
             : AngularLimit.Full;
@@ -213,7 +214,7 @@ public sealed class HingeJoint : Joint
         servo.IsEnabled = springOn;
         if (springOn)
         {
-            var (softness, bias) = SpringParameters(spring.Spring, spring.Damper, world.LastDt, world.Jitter.SubstepCount);
+            var (softness, bias) = SpringParameters(spring.Spring, spring.Damper, appliedDt, world.Jitter.SubstepCount);
             servo.Softness = softness;
             servo.Bias = bias;
             servo.MaximumTorque = 1e9f;
@@ -222,8 +223,11 @@ public sealed class HingeJoint : Joint
         Wake();
     }
 
+    float appliedDt;
+
     internal override void PreStep(float dt)
     {
+        if (servo != null && useSpring && dt != appliedDt) Apply();
         if (angularMotor == null || !useMotor) return;
         float max = MathF.Max(motor.Force, 0f);
         if (motor.FreeSpin)
@@ -286,14 +290,14 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
     {
-        var angle = Add(w, w.CreateConstraint<FixedAngle>(b1, b2));
+        var angle = Add(w.CreateConstraint<FixedAngle>(b1, b2));
         angle.Initialize();
         slideAxis = xMotion != ConfigurableJointMotion.Locked ? 0
             : yMotion != ConfigurableJointMotion.Locked ? 1
             : zMotion != ConfigurableJointMotion.Locked ? 2 : -1;
         if (slideAxis < 0)
         {
-            var socket = Add(w, w.CreateConstraint<BallSocket>(b1, b2));
+            var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
             socket.Initialize(worldAnchor);
             return;
         }
@@ -305,14 +309,14 @@ public sealed class ConfigurableJoint : Joint
         Vector3 z = Vector3.Cross(x, y);
         Vector3 slide = slideAxis == 0 ? x : slideAxis == 1 ? y : z;
         var motion = slideAxis == 0 ? xMotion : slideAxis == 1 ? yMotion : zMotion;
-        slider = Add(w, w.CreateConstraint<PointOnLine>(b1, b2));
+        slider = Add(w.CreateConstraint<PointOnLine>(b1, b2));
         if (motion == ConfigurableJointMotion.Limited)
         {
             float l = MathF.Max(linearLimit.Limit, 0f);
             slider.Initialize(slide, worldAnchor, worldAnchor, new Jitter2.Dynamics.Constraints.LinearLimit(-l, l));
         }
         else slider.Initialize(slide, worldAnchor, worldAnchor);
-        drive = Add(w, w.CreateConstraint<LinearAxisServo>(b1, b2));
+        drive = Add(w.CreateConstraint<LinearAxisServo>(b1, b2));
         drive.Initialize(slide, worldAnchor, worldAnchor);
         ApplyDrive();
     }
@@ -322,16 +326,24 @@ public sealed class ConfigurableJoint : Joint
         slider = null; drive = null;
     }
 
+    float appliedDt;
+
+    internal override void PreStep(float dt)
+    {
+        if (drive != null && dt != appliedDt) ApplyDrive();
+    }
+
     void ApplyDrive()
     {
         if (drive == null || world == null || slideAxis < 0) return;
+        appliedDt = world.LastDt;
         var d = slideAxis == 0 ? xDrive : slideAxis == 1 ? yDrive : zDrive;
         float target = slideAxis == 0 ? targetPosition.X : slideAxis == 1 ? targetPosition.Y : targetPosition.Z;
         bool on = d.PositionSpring > 0f || d.PositionDamper > 0f;
         drive.IsEnabled = on;
         if (on)
         {
-            var (softness, bias) = SpringParameters(d.PositionSpring, d.PositionDamper, world.LastDt, world.Jitter.SubstepCount);
+            var (softness, bias) = SpringParameters(d.PositionSpring, d.PositionDamper, appliedDt, world.Jitter.SubstepCount);
             drive.Softness = softness;
             drive.Bias = bias;
             drive.MaximumForce = d.MaximumForce > 0f ? d.MaximumForce : 1e9f;
@@ -346,9 +358,9 @@ public sealed class FixedJoint : Joint
 {
     internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
     {
-        var angle = Add(w, w.CreateConstraint<FixedAngle>(b1, b2));
+        var angle = Add(w.CreateConstraint<FixedAngle>(b1, b2));
         angle.Initialize();
-        var socket = Add(w, w.CreateConstraint<BallSocket>(b1, b2));
+        var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
         socket.Initialize(worldAnchor);
     }
 

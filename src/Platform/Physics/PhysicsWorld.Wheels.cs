@@ -31,8 +31,11 @@ public sealed partial class PhysicsWorld
             if (!w.IsActiveAndEnabled) continue;
             Rigidbody? rb = null;
             for (var t = w.Transform; t != null && rb == null; t = t.Parent)
-                foreach (var comp in t.Entity.Components)
-                    if (comp is Rigidbody { registered: true, body: not null } r) { rb = r; break; }
+            {
+                var comps = t.Entity.Components; // indexed: a foreach over the interface would allocate
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Rigidbody { registered: true, body: not null } r) { rb = r; break; }
+            }
             if (rb == null) { w.grounded = false; w.extension = w.SuspensionDistance; continue; }
             w.body = rb;
             if (rb.wheelStamp != wheelStamp)
@@ -75,14 +78,21 @@ public sealed partial class PhysicsWorld
             var b = rb.body!;
             if (!b.IsActive && !rb.IsKinematic)
             {
+                // Jitter knows nothing of what the wheels stand on: wake the body for new commands and moving ground
                 foreach (var w in rb.wheels)
-                    if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer)
+                    if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer
+                        || w.grounded != w.lastGrounded || MathF.Abs(w.extension - w.lastExtension) > 1e-3f
+                        || GroundBody(w) is { IsActive: true, MotionType: not MotionType.Static })
                     {
                         b.SetActivationState(true);
                         break;
                     }
             }
-            foreach (var w in rb.wheels) { w.lastBrake = w.BrakeTorque; w.lastSteer = w.SteerAngle; }
+            foreach (var w in rb.wheels)
+            {
+                w.lastBrake = w.BrakeTorque; w.lastSteer = w.SteerAngle;
+                w.lastGrounded = w.grounded; w.lastExtension = w.extension;
+            }
         }
     }
 

@@ -204,6 +204,22 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (c.registered || c.attached != null || c.staticBody != null) MarkDirty(c);
     }
 
+    /// <summary>Friction and bounce are read when contacts begin: drop the cached ones.</summary>
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.attached?.body is { } b) b.Restitution = MaxBounciness(c.attached.attachedColliders);
+        if (c.staticBody != null) c.staticBody.Restitution = Math.Clamp(c.Material.Bounciness, 0f, 1f);
+        ClearContactCache(c);
+    }
+
+    /// <summary>Jitter reads bounce from the bodies when a contact point is made, before any callback.</summary>
+    static float MaxBounciness(List<Collider> list)
+    {
+        float max = 0f;
+        foreach (var c in list) max = MathF.Max(max, c.Material.Bounciness);
+        return Math.Clamp(max, 0f, 1f);
+    }
+
     void MarkDirty(Collider c)
     {
         dirtyColliders.Add(c);
@@ -236,6 +252,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         structureDirty = true;
     }
 
+    /// <summary>Shifts the shapes under a new centre of mass without rebuilding them (games set it every frame).</summary>
+    internal void CenterOfMassChanged(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null || rb.shapesDirty || structureDirty) { ShapesChanged(rb); return; }
+        Vector3 com = rb.UserCenterOfMass ?? Vector3.Zero;
+        if (rb.UserCenterOfMass == null) { ShapesChanged(rb); return; }
+        Vector3 delta = com - rb.com;
+        if (delta == Vector3.Zero) return;
+        foreach (var c in rb.attachedColliders)
+            foreach (var s in c.shapes)
+                if (s is not ColliderShape) { ShapesChanged(rb); return; }
+        foreach (var c in rb.attachedColliders)
+            foreach (var s in c.shapes)
+                ((ColliderShape)s).Translation -= delta;
+        rb.com = com;
+        var t = rb.Transform;
+        b.Position = (Vector3)b.Position + Vector3.Transform(delta, b.Orientation);
+        rb.syncedVersion = t.Version;
+        ApplyMass(rb);
+    }
+
     internal void MassChanged(Rigidbody rb)
     {
         if (rb.body == null) return;
@@ -265,8 +303,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var c in rb.attachedColliders)
             if (c is MeshCollider { Convex: false }) { rb.shapesDirty = true; structureDirty = true; break; }
     }
-
-    internal void Touch() { }
 
     internal void Register(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); w.world = this; }
     internal void Unregister(WheelCollider w) => wheels.Remove(w);
@@ -356,6 +392,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             else CreateStatic(c);
         }
+        if (dirtyScratch.Count > 0) contacts.ListenersChanged(); // receivers follow the attachments
         dirtyScratch.Clear();
         foreach (var rb in bodies)
             if (rb.shapesDirty) RebuildShapes(rb);
@@ -379,7 +416,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var rb in bodies)
         {
             int d = 0;
-            for (var t = rb.Transform.Parent; t != null; t = t.Parent) d++;
+            rb.parent = rb.Transform.Parent;
+            for (var t = rb.parent; t != null; t = t.Parent) d++;
             rb.depth = d;
         }
         // stable: parents are written before their children
@@ -434,7 +472,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             b.Velocity = rb.StoredVelocity;
             b.AngularVelocity = rb.StoredAngularVelocity;
         }
-        foreach (var j in joints) j.dirty = true;
+        // joints waiting for this body; others keep their rest pose
+        foreach (var j in joints)
+            if (!j.Built && (j.Entity == rb.Entity || j.ConnectedBody == rb)) j.dirty = true;
         bodiesUnsorted = true;
     }
 
@@ -476,6 +516,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         b.Orientation = t.Rotation;
         b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
+        b.Restitution = Math.Clamp(c.Material.Bounciness, 0f, 1f);
         HookContacts(b);
         c.staticBody = b;
         foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
@@ -519,6 +560,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var s in c.shapes) { shapeScratch.Add(s); shapeOwners[s.ShapeId] = c; }
         if (shapeScratch.Count > 0) b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
+        b.Restitution = MaxBounciness(rb.attachedColliders);
         ApplyMass(rb);
         if (!rb.IsKinematic) b.SetActivationState(true);
     }
@@ -622,6 +664,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void SyncTransformsIn(float dt)
     {
+        // parents' poses are written before their children's: keep the order when the hierarchy changes
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Transform.Parent != bodies[i].parent) { bodiesUnsorted = true; break; }
+        if (bodiesUnsorted) SortBodies();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

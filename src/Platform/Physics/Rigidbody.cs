@@ -63,6 +63,7 @@ public sealed class Rigidbody : Behaviour
     internal bool shapesDirty;
     internal int syncedVersion = int.MinValue;
     internal int depth;
+    internal Transform? parent;
     internal Vector3 com;            // in the entity's frame, unscaled
     internal Vector3 inertia = new(0.1f);
     internal float dampingDt;
@@ -76,7 +77,13 @@ public sealed class Rigidbody : Behaviour
     public float Mass
     {
         get => mass;
-        set { mass = MathF.Max(value, 1e-7f); world?.MassChanged(this); }
+        set
+        {
+            float m = MathF.Max(value, 1e-7f);
+            if (m == mass) return;
+            mass = m;
+            world?.MassChanged(this);
+        }
     }
 
     /// <summary>Linear drag per second: without other forces the speed falls as exp(-drag t).</summary>
@@ -155,7 +162,12 @@ public sealed class Rigidbody : Behaviour
     public Vector3 CenterOfMass
     {
         get { world?.SyncStructure(); return com; }
-        set { userCenterOfMass = value; world?.ShapesChanged(this); }
+        set
+        {
+            if (userCenterOfMass == value) return;
+            userCenterOfMass = value;
+            world?.CenterOfMassChanged(this);
+        }
     }
 
     public void ResetCenterOfMass() { userCenterOfMass = null; world?.ShapesChanged(this); }
@@ -166,7 +178,13 @@ public sealed class Rigidbody : Behaviour
     public Vector3 InertiaTensor
     {
         get { world?.SyncStructure(); return inertia; }
-        set { userInertia = Vector3.Max(value, new Vector3(1e-7f)); world?.MassChanged(this); }
+        set
+        {
+            var v = Vector3.Max(value, new Vector3(1e-7f));
+            if (userInertia == v) return;
+            userInertia = v;
+            world?.MassChanged(this);
+        }
     }
 
     public void ResetInertiaTensor() { userInertia = null; world?.MassChanged(this); }
@@ -264,14 +282,11 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Moves the body to the pose during the next physics step: a kinematic body sweeps there (and carries what
     /// rests on it), a dynamic one is placed there.</summary>
-    public void MovePosition(Vector3 position) { movePosition = position; world?.Touch(); }
+    public void MovePosition(Vector3 position) => movePosition = position;
 
-    public void MoveRotation(Quaternion rotation) { moveRotation = Quaternion.Normalize(rotation); world?.Touch(); }
+    public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
 
-    void Queue()
-    {
-        hasForces = true;
-    }
+    void Queue() => hasForces = true;
 
     internal void ClearForces()
     {

@@ -87,7 +87,8 @@ public sealed class WheelCollider : Behaviour
     internal float accumulatedNormal;
     internal Vector3 accumulatedFriction;
     internal bool contact, slideF, slideS;
-    internal float brakeImpulse, spinAfter, lastBrake, lastSteer;
+    internal float brakeImpulse, spinAfter, lastBrake, lastSteer, lastExtension;
+    internal bool lastGrounded;
     internal Vector3 centre;
 
     public bool GetGroundHit(out WheelHit hit)

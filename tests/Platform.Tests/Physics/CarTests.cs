@@ -70,7 +70,12 @@ public class CarTests
 
         Vector3 brakeStart = car.Root.Transform.Position;
         car.Drive(0f, brake: 3000f);
-        PhysicsScene.Steps(engine, 200);
+        PhysicsScene.Steps(engine, 5);
+        // the brake is stronger than the grip: the wheels lock and skid
+        Assert.True(car.Wheels[0].GetGroundHit(out var skid));
+        Assert.True(skid.ForwardSlip < -0.5f, $"slip {skid.ForwardSlip}");
+        Assert.True(MathF.Abs(car.Wheels[0].Rpm) < 1f, $"rpm {car.Wheels[0].Rpm}");
+        PhysicsScene.Steps(engine, 195);
         Assert.True(car.Body.Velocity.Length() < 0.05f, $"still moving at {car.Body.Velocity}");
         float distance = Vector3.Distance(brakeStart, car.Root.Transform.Position);
         Assert.InRange(distance, 3f, 15f);
@@ -150,5 +155,30 @@ public class CarTests
         wheel.GetWorldPose(out var pos, out _);
         Assert.Equal(0.25f, Vector3.Dot(wheel.Transform.Position - pos, car.Root.Transform.Up), 3);
         Assert.True(car.ForwardSpeed > 1f, "the other driven wheel still pushes");
+    }
+}
+
+public class CarOnLiftTests
+{
+    [Fact]
+    public void BrakedCarRidesARisingLift()
+    {
+        using var engine = TestEngine.Create();
+        var lift = PhysicsScene.Box(engine, "Lift", new Vector3(0, -0.25f, 0), new Vector3(6, 0.5f, 8), body: false);
+        var car = new TestCar(engine, new Vector3(0, 0.5f, 0));
+        car.Drive(0f, brake: 2000f);
+        PhysicsScene.Steps(engine, 50);
+        Vector3 start = car.Root.Transform.Position - lift.Transform.Position;
+        for (int i = 0; i < 150; i++)
+        {
+            // up 1.5 m and 0.75 m sideways over 3 s, moved by game code like a lift floor
+            lift.Transform.Position += new Vector3(0.005f, 0.01f, 0f);
+            PhysicsScene.Steps(engine, 1);
+        }
+        PhysicsScene.Steps(engine, 25);
+        Vector3 offset = car.Root.Transform.Position - lift.Transform.Position;
+        Assert.True(Vector3.Distance(start, offset) < 0.03f, $"car moved on the lift from {start} to {offset}");
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 }

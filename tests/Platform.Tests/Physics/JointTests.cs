@@ -158,3 +158,24 @@ public class JointTests
         Assert.True(box.Transform.Position.Y < 2.5f, "falls once the joint is off");
     }
 }
+
+public class JointRestPoseTests
+{
+    [Fact]
+    public void NewBodiesElsewhereLeaveAHingesRestPoseAlone()
+    {
+        using var engine = TestEngine.Create();
+        var door = PhysicsScene.Box(engine, "Door", new Vector3(0.5f, 1, 0), new Vector3(1, 2, 0.1f), mass: 5f);
+        door.GetComponent<Rigidbody>()!.UseGravity = false;
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0, 0);
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseSpring = true;
+        hinge.Spring = new JointSpring { Spring = 100f, Damper = 20f, TargetPosition = 40f };
+        PhysicsScene.Steps(engine, 200);
+        Assert.Equal(40f, hinge.Angle, 1f);
+        PhysicsScene.Box(engine, "Crate", new Vector3(5, 1, 5));
+        PhysicsScene.Steps(engine, 2);
+        Assert.Equal(40f, hinge.Angle, 1f);
+    }
+}

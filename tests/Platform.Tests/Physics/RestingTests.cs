@@ -57,6 +57,19 @@ public class RestingTests
         Assert.True(Vector3.Distance(new Vector3(0.3f, 0, 0.3f), upper.Transform.Position with { Y = 0 }) < 0.01f);
     }
 
+    [Fact]
+    public void TallStackWithMassRatioStands()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine);
+        Entity top = null!;
+        float[] masses = { 2f, 8f, 1f, 4f, 1f, 3f };
+        for (int i = 0; i < masses.Length; i++)
+            top = PhysicsScene.Box(engine, "Crate" + i, new Vector3(1.3f, 0.5f + i * 1.01f, 1.1f), mass: masses[i]);
+        AssertAtRest(engine, top, 5.5f, 0.06f);
+        Assert.True(Vector3.Distance(new Vector3(1.3f, 0, 1.1f), top.Transform.Position with { Y = 0 }) < 0.02f, "leans");
+    }
+
     public static TheoryData<string, float> Shapes => new()
     {
         { "sphere", 0.5f },
@@ -122,7 +135,8 @@ public class RestingTests
         using var engine = TestEngine.Create();
         var deck = PhysicsScene.Box(engine, "Deck", new Vector3(0, 0, 0), new Vector3(10, 0.5f, 10), kinematic: true);
         var box = PhysicsScene.Box(engine, "Crate", new Vector3(0, 0.76f, 0));
-        PhysicsScene.Steps(engine, 30);
+        PhysicsScene.Steps(engine, 100);
+        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping, "the crate fell asleep on the idle deck");
         var mover = deck.AddComponent<Mover>();
         mover.Velocity = new Vector3(1f, 0.2f, 0f);
         mover.UseMovePosition = movePosition;
@@ -167,7 +181,7 @@ public class RestingTests
         using var engine = TestEngine.Create();
         var lift = PhysicsScene.Box(engine, "Lift", Vector3.Zero, new Vector3(6, 0.5f, 6), body: false);
         var crate = PhysicsScene.Box(engine, "Crate", new Vector3(0, 0.76f, 0));
-        PhysicsScene.Steps(engine, 30);
+        PhysicsScene.Steps(engine, 100);
         for (int i = 0; i < 100; i++)
         {
             lift.Transform.Position += new Vector3(0.01f, 0.01f, 0);

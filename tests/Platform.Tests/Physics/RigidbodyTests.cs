@@ -163,3 +163,51 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(box.Transform.Position, new Vector3(5, 20, 5)) < 0.1f);
     }
 }
+
+public class MaterialTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 5f)]    // ice: keeps sliding
+    [InlineData(0.5f, 0.5f, 0f)] // grip: stops within a few metres
+    public void FrictionSetsHowFarABoxSlides(float frictionA, float frictionB, float minimumSpeed)
+    {
+        using var engine = TestEngine.Create();
+        var floor = PhysicsScene.Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), body: false);
+        floor.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { DynamicFriction = frictionA };
+        var box = PhysicsScene.Box(engine, "Box", new Vector3(0, 0.5f, 0));
+        box.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { DynamicFriction = frictionA == 0 ? 0 : frictionB };
+        PhysicsScene.Steps(engine, 10);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(6, 0, 0);
+        PhysicsScene.Steps(engine, 100);
+        if (minimumSpeed > 0) Assert.True(rb.Velocity.X > minimumSpeed, $"{rb.Velocity}");
+        else
+        {
+            // mu 0.5: stops after v^2 / (2 mu g) = 3.7 m
+            Assert.True(rb.Velocity.Length() < 0.01f);
+            Assert.InRange(box.Transform.Position.X, 3.2f, 4.2f);
+        }
+    }
+
+    [Fact]
+    public void BouncyBallRebounds()
+    {
+        using var engine = TestEngine.Create();
+        var floor = PhysicsScene.Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), body: false);
+        var bouncy = new PhysicsMaterial { Bounciness = 0.9f };
+        floor.GetComponent<BoxCollider>()!.Material = bouncy;
+        var ball = PhysicsScene.Sphere(engine, "Ball", new Vector3(0, 3, 0));
+        ball.GetComponent<SphereCollider>()!.Material = bouncy;
+        float lowest = 10f, peakAfter = 0f;
+        bool bounced = false;
+        for (int i = 0; i < 150; i++)
+        {
+            PhysicsScene.Steps(engine, 1);
+            float y = ball.Transform.Position.Y;
+            if (!bounced) { lowest = MathF.Min(lowest, y); if (ball.GetComponent<Rigidbody>()!.Velocity.Y > 0.5f) bounced = true; }
+            else peakAfter = MathF.Max(peakAfter, y);
+        }
+        Assert.True(bounced);
+        Assert.True(peakAfter > 1.8f, $"rebounded to {peakAfter}");
+    }
+}

@@ -8,9 +8,8 @@ namespace Platform.Packages.Flight;
 
 /// <summary>
 /// Arcade jet flight: a speed eased between a minimum and a maximum, steered by a 2D axis and a turn input. The jet
-/// is moved kinematically: a <see cref="Rigidbody"/> on the entity is made kinematic and driven with MovePosition and
-/// MoveRotation each physics step (it still pushes dynamic bodies and meets triggers); without one the transform is
-/// moved directly. The ground is found by a ray cast straight down; on it the jet rolls along its heading, and it
+/// is moved kinematically: each physics step sets the transform, and a <see cref="Rigidbody"/> on the entity is made
+/// kinematic and follows it (it pushes dynamic bodies, up to 100 m/s, and meets triggers). The ground is found by a ray cast straight down; on it the jet rolls along its heading, and it
 /// climbs only when pitched up at <see cref="LiftOffSpeed"/> or more. Below that speed in the air it sinks, and a
 /// touch-down is clamped to the ground: it stays there, level, without bouncing.
 /// <para>Inputs: <see cref="AxisControl"/> y pitches (positive = nose up), x rolls; <see cref="TurnControl"/> banks
@@ -74,7 +73,7 @@ public sealed class JetFlightController : Behaviour
     public void EaseSpeedToward(float target, float deltaTime)
     {
         CurrentSpeed = Mathx.Lerp(CurrentSpeed, target, SmoothTime * deltaTime);
-        if (MathF.Abs(CurrentSpeed - target) < 0.01f) CurrentSpeed = target;
+        if (MathF.Abs(CurrentSpeed - target) < 0.05f) CurrentSpeed = target;
     }
 
     protected override void Awake()
@@ -146,12 +145,8 @@ public sealed class JetFlightController : Behaviour
             }
         }
 
-        if (Body != null)
-        {
-            Body.MovePosition(next);
-            Body.MoveRotation(rot);
-        }
-        else t.SetPositionAndRotation(next, rot);
+        // the kinematic body follows the transform (and takes its velocity from the move), so the pose stays exact
+        t.SetPositionAndRotation(next, rot);
     }
 
     Quaternion SteerOnGround(Quaternion rot, float speed, float dt, out bool climbing)

@@ -60,8 +60,10 @@ public sealed class PositionTween : Behaviour
     {
         if (!IsPlaying) return;
         elapsed += IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        float t = Duration > 0f ? (elapsed - Delay) / Duration : elapsed >= Delay ? 1f : 0f;
-        if (t < 1f)
+        // a tolerance so that 60 frames of 1/60 s make one second
+        bool done = elapsed + 1e-4f >= Delay + MathF.Max(Duration, 0f);
+        float t = Duration > 0f ? (elapsed - Delay) / Duration : 0f;
+        if (!done)
         {
             Apply(MathF.Max(t, 0f));
             return;

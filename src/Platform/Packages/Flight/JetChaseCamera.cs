@@ -5,8 +5,9 @@ using Platform.Maths;
 namespace Platform.Packages.Flight;
 
 /// <summary>
-/// Chase camera of the flight kit: <see cref="Distance"/> behind the jet along its nose and <see cref="Height"/> above
-/// it, looking a little ahead of it. Only the offset from the jet is smoothed (at <see cref="Damping"/> per second), so
+/// Chase camera of the flight kit: <see cref="Distance"/> behind the jet along its heading, tilted by part of its climb or
+/// dive (<see cref="PitchFollow"/>), so steep climbs neither hide the jet under nor show it from straight above, and <see cref="Height"/>
+/// above it, looking a little ahead of it along the heading. Only the offset from the jet is smoothed (at <see cref="Damping"/> per second), so
 /// the camera does not fall further behind as the jet speeds up; it swings round after turns. Moves in late update.
 /// </summary>
 public sealed class JetChaseCamera : Behaviour
@@ -17,6 +18,8 @@ public sealed class JetChaseCamera : Behaviour
     public float Damping = 4f;
     /// <summary>How far ahead of the jet the camera looks, m.</summary>
     public float LookAhead = 10f;
+    /// <summary>0: the camera stays on the heading, level behind the jet; 1: it follows climbs and dives fully.</summary>
+    public float PitchFollow = 0.6f;
 
     Vector3 offset;
     Transform? snappedTo;
@@ -39,11 +42,22 @@ public sealed class JetChaseCamera : Behaviour
         Place(target);
     }
 
-    Vector3 WantedOffset(Transform target) => -target.Forward * Distance + Vector3.UnitY * Height;
+    static Vector3 Heading(Transform target)
+    {
+        var f = target.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        // straight up or down: keep behind the belly or back instead
+        return flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vec.SafeNormalize(new Vector3(-target.Up.X, 0f, -target.Up.Z) * MathF.Sign(f.Y));
+    }
+
+    Vector3 WantedOffset(Transform target) => -Behind(target) * Distance + Vector3.UnitY * Height;
+
+    /// <summary>The heading tilted by <see cref="PitchFollow"/> of the jet's climb or dive.</summary>
+    Vector3 Behind(Transform target) => Vec.SafeNormalize(Vector3.Lerp(Heading(target), target.Forward, PitchFollow));
 
     void Place(Transform target)
     {
         Transform.Position = target.Position + offset;
-        Transform.LookAt(target.Position + target.Forward * LookAhead, Vector3.UnitY);
+        Transform.LookAt(target.Position + Behind(target) * LookAhead, Vector3.UnitY);
     }
 }

@@ -8,5 +8,6 @@ public static class BuildList
     public static void Register(Engine engine)
     {
         engine.Scenes.Add("Demo", static () => new DemoScene());
+        engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
     }
 }

@@ -2,7 +2,7 @@ namespace Bench;
 
 static class Program
 {
-    const string Commands = "commands: frame, physics";
+    const string Commands = "commands: frame, physics, vehicles";
 
     static int Main(string[] args)
     {
@@ -12,6 +12,8 @@ static class Program
                 return Frame.FrameBench.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBench.Run();
+            case "vehicles":
+                return Vehicles.VehicleBench.Run();
             default:
                 Console.WriteLine(Commands);
                 return args.Length == 0 ? 0 : 2;

@@ -8,6 +8,8 @@ public static class BuildList
     public static void Register(Engine engine)
     {
         engine.Scenes.Add("Demo", static () => new DemoScene());
+        engine.Scenes.Add("Showroom", static () => new ShowroomScene());
+        engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
     }
 }

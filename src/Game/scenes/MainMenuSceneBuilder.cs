@@ -29,8 +29,8 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         var cam = MenuScreen.MainCamera(engine, Color.FromHex(0x162a4a));
         cam.FieldOfView = 60f;
         // the car stands right of centre, clear of the menu column
-        cam.Transform.Position = new Vector3(-1.6f, 2.3f, -7.4f);
-        cam.Transform.LookAt(new Vector3(-1.6f, 0.8f, 0f));
+        cam.Transform.Position = new Vector3(-2.2f, 2.9f, -9.2f);
+        cam.Transform.LookAt(new Vector3(-2.2f, 0.7f, 0f));
 
         var sun = engine.CreateEntity("Key Light").AddComponent<Light>();
         sun.Color = new Color(1f, 0.96f, 0.9f);
@@ -84,7 +84,7 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         var feedback = MenuLook.BigButton(canvas, "FeedBack", new UiRect(242, 388, 188, 66), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
         var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 476, 188, 66), "PRIVACY", null, MenuLook.Slate, 22);
         var exit = MenuLook.BigButton(canvas, "Exit", new UiRect(242, 476, 188, 66), "EXIT", menu.Exit, MenuLook.Red, 22);
-        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 564, 390, 66), "★ RATE US ★", null, MenuLook.Gold, 24);
+        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 564, 390, 66), "RATE US", null, MenuLook.Gold, 24);
         rate.Entity.GetComponentInChildren<Text>()!.Color = MenuLook.Ink;
         menu.play = MenuScreen.Holder(play);
         menu.moreapps = MenuScreen.Holder(more);
@@ -129,7 +129,7 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         // rate-us panel, opened from the star button
         var rateUs = MenuLook.Dialog(canvas, "RateUsPanel", new UiRect(390, 190, 500, 320), "ENJOYING THE GAME?");
         var rateCard = rateUs.Transform.GetChild(1).Entity;
-        UiBuild.Label(rateCard, "Stars", new UiRect(0, 96, 500, 60), "★ ★ ★ ★ ★", 44, TextAnchor.MiddleCenter, MenuLook.Gold);
+        UiBuild.Label(rateCard, "Stars", new UiRect(0, 96, 500, 60), "5 STARS?", 44, TextAnchor.MiddleCenter, MenuLook.Gold);
         UiBuild.Label(rateCard, "Ask", new UiRect(30, 156, 440, 40), "Tell us with a rating.", MenuLook.SmallSize, TextAnchor.MiddleCenter);
         MenuLook.BigButton(rateCard, "RateNow", new UiRect(40, 220, 200, 66), "RATE NOW", menu.rateuslink, MenuLook.Green, 24);
         MenuLook.BigButton(rateCard, "Later", new UiRect(260, 220, 200, 66), "LATER", menu.later, MenuLook.Slate, 24);

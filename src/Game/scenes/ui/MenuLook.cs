@@ -34,8 +34,8 @@ public static class MenuLook
         var sky = UiBuild.Panel(root, "Sky", new UiRect(0, 0, 1280, 720), Color.White, 0f);
         sky.Texture = MenuTextures.VerticalGradient(SkyTop, SkyBottom);
         sky.RaycastTarget = false;
-        Glow(root, "SirenRed", new UiRect(-160, -200, 560, 460), Red.WithAlpha(0.16f));
-        Glow(root, "SirenBlue", new UiRect(880, -200, 560, 460), Blue.WithAlpha(0.2f));
+        Glow(root, "SirenRed", new UiRect(-160, -200, 560, 460), Red.WithAlpha(0.08f));
+        Glow(root, "SirenBlue", new UiRect(880, -200, 560, 460), Blue.WithAlpha(0.1f));
 
         var rng = new Random(7);
         float x = -20f;
@@ -63,9 +63,9 @@ public static class MenuLook
     static void Glow(Entity parent, string name, UiRect r, Color c)
     {
         // stacked discs fade out from the centre
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < 8; k++)
         {
-            float inset = k * r.Width * 0.1f;
+            float inset = k * r.Width * 0.055f;
             var g = UiBuild.Panel(parent, name, new UiRect(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset), c,
                 (r.Height - 2 * inset) * 0.5f);
             g.RaycastTarget = false;
@@ -144,9 +144,14 @@ public static class MenuLook
         {
             UiBuild.Panel(parent, name + "Edge", new UiRect(r.X, r.Y + 8, r.Width, r.Height), Darker(color, 0.5f), 30f).RaycastTarget = false;
             var face = UiBuild.Panel(parent, name, r, color, 30f);
-            var head = UiBuild.Label(face.Entity, "Heading", new UiRect(0, 26, r.Width, 44), heading, HeadingSize, TextAnchor.MiddleCenter, bold: true);
+            // child 0 holds the heading and a play disc that the lock badge covers while the chapter is closed
+            var top = UiBuild.Element(face.Entity, "Heading", new UiRect(0, 0, r.Width, r.Height));
+            var head = UiBuild.Label(top, "Text", new UiRect(0, 26, r.Width, 44), heading, HeadingSize, TextAnchor.MiddleCenter, bold: true);
             head.ShadowColor = TextShadow;
-            var badge = UiBuild.Panel(face.Entity, "Lock", new UiRect(r.Width * 0.5f - 44, 100, 88, 88), Ink.WithAlpha(0.8f), 44f);
+            var disc = UiBuild.Panel(top, "PlayDisc", new UiRect(r.Width * 0.5f - 44, 100, 88, 88), new Color(1f, 1f, 1f, 0.22f), 44f);
+            disc.RaycastTarget = false;
+            UiBuild.Label(disc.Entity, "Arrow", new UiRect(6, 0, 88, 88), "▶", 40, TextAnchor.MiddleCenter, bold: true);
+            var badge = UiBuild.Panel(face.Entity, "Lock", new UiRect(r.Width * 0.5f - 44, 100, 88, 88), Darker(color, 0.35f), 44f);
             badge.RaycastTarget = false;
             var icon = UiBuild.Panel(badge.Entity, "Icon", new UiRect(18, 16, 52, 52), Color.White, 0f);
             icon.Texture = lockIcon;

@@ -23,6 +23,7 @@ public static class TestEngine
         };
         configure?.Invoke(o);
         AdsHost.ResetForTests();
+        Game.Flow.MenuStatics.ResetForTests();
         var engine = new Engine(o);
         AdsHost.Attach(engine);
         return engine;

@@ -107,8 +107,8 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         // colour targets above the picker; each shows its marker and hides the other one's
         float px = 1280 - PickerWidth;
         var targets = UiBuild.Panel(canvas, "ColourTargets", new UiRect(px, 720 - PickerHeight - 64, PickerWidth, 64), new Color(0.03f, 0.06f, 0.12f, 0.75f), 0f);
-        var body = MenuLook.BigButton(targets.Entity, "Body", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20);
-        var wheels = MenuLook.BigButton(targets.Entity, "Wheels", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20);
+        var body = MenuLook.BigButton(targets.Entity, "BodyColour", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20);
+        var wheels = MenuLook.BigButton(targets.Entity, "WheelColour", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20);
         var bodyMark = UiBuild.Panel(body.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
         var wheelMark = UiBuild.Panel(wheels.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
         bodyMark.Entity.SetActive(false);

@@ -24,6 +24,8 @@ public static class TestEngine
         configure?.Invoke(o);
         AdsHost.ResetForTests();
         Game.Flow.MenuStatics.ResetForTests();
+        Game.Mission.TimeController.ResetForTests();
+        Game.Mission.GlobalScripts.ResetForTests();
         var engine = new Engine(o);
         AdsHost.Attach(engine);
         return engine;

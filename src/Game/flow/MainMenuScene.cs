@@ -14,10 +14,6 @@ public sealed class MainMenuScene : Behaviour
 {
     public const string StoreLinkPrefix = "market://details?id=";
 
-    // lift-level reset values, levels 1 to 15: the pattern repeats every five levels
-    static readonly int[] CarCounts = { 0, 2, 4, 6, 8 };
-    static readonly int[] LiftCounts = { 0, 2, 1, 0, 2 };
-
     public Entity? dialogexit;
     public Entity? play;
     public Entity? moreapps;
@@ -35,14 +31,7 @@ public sealed class MainMenuScene : Behaviour
     protected override void Awake()
     {
         OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
-        var store = Engine.Settings;
-        for (int n = 1; n <= 15; n++)
-        {
-            store.SetInt("CarCount_Level" + n, CarCounts[(n - 1) % 5]);
-            store.SetInt("LiftCount_Level" + n, LiftCounts[(n - 1) % 5]);
-        }
-        store.SetInt("patterncounter", 2);
-        store.Save();
+        Progress.ResetLiftLevels(Engine.Settings);
     }
 
     protected override void Start()

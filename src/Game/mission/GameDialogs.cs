@@ -1,15 +1,407 @@
+using System.Collections;
+using System.Numerics;
+using Game.Ads;
+using Game.Cameras;
+using Game.Flow;
+using Game.Vehicles;
+using Platform.Animation;
+using Platform.Audio;
 using Platform.Core;
+using Platform.Maths;
+using Platform.Packages.Ads;
+using Platform.Packages.Vehicles;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.Mission;
 
-/// <summary>The result and pause layer of the level scene.</summary>
+/// <summary>
+/// The result and pause layer of the level scene, on the main camera entity: success, failure, time up, game over and
+/// pause dialogs with their ad step and camera switch, the unlock step on success, the panel buttons, the rate-us
+/// offer after levels 2 and 5 and the lift message.
+/// </summary>
 public sealed class GameDialogs : Behaviour
 {
-    public void Dia_Success() { }
-    public void Dia_Failed() { }
-    public void Dia_TimesUp() { }
-    public void Dia_GameOver() { }
-    public void Dia_lift_message() { }
-    public void ShowUI() { }
-    public void ClearUI() { }
+    public Entity? success, failed, timesup, gameover, paused;
+    public Entity? congratulations;
+    public Entity? DiagetHealth;
+    public Entity? GetMoreNitros;
+    public Entity? rateUspanel;
+    public Entity? liftmessage;
+    public Entity? DirectionPanal, DialogMission;
+    public Entity? mobilecontrols, btn_Paused, timebg;
+    public Entity? PlaneCanvas;
+    public Entity? zoomSprite;
+    public AudioClip? lvlfail, buttonSound;
+
+    public bool diaCalled;
+    public bool rateUspanel2;
+    public int currentLevel;
+    public Entity? outerr;
+
+    // the body the pause froze and whether it was frozen before, so resuming gives back what was there
+    Rigidbody? pausedBody;
+    bool pausedBodyWasKinematic;
+
+    /// <summary>How fast the rate-us panel slides into place, in canvas units per second.</summary>
+    const float RateUsSlideSpeed = 700f;
+
+    protected override void Awake()
+    {
+        // scenes without their own clips use the engine's
+        buttonSound ??= Engine.Audio.Sounds.Get("click");
+        lvlfail ??= Engine.Audio.Sounds.Get("fail");
+    }
+
+    protected override void Start()
+    {
+        rateUspanel2 = false;
+        Time.TimeScale = 1f;
+        diaCalled = false;
+    }
+
+    // ---- in-level UI ----
+
+    public void ClearUI()
+    {
+        mobilecontrols?.SetActive(false);
+        btn_Paused?.SetActive(false);
+        timebg?.SetActive(false);
+    }
+
+    public void ShowUI()
+    {
+        mobilecontrols?.SetActive(true);
+        btn_Paused?.SetActive(true);
+        timebg?.SetActive(true);
+    }
+
+    public void ShowAdd()
+    {
+        OrvellAds.initBigBanner(OrvellAds._bannerAdUnitId);
+        OrvellAds.showAd(OrvellAds._interstitialOnGpEndId);
+        btn_Paused?.SetActive(false);
+    }
+
+    // ---- result dialogs ----
+
+    public void Dia_Success()
+    {
+        Log.Info("Dia_Success");
+        CommonOpening();
+        mobilecontrols?.SetActive(false);
+        var settings = Engine.Settings;
+        if (settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
+        if (!diaCalled)
+        {
+            diaCalled = true;
+            ClearUI();
+            PlaneCanvas?.SetActive(false);
+            TimeController.isGamePaused = true;
+            success?.SetActive(true);
+            currentLevel = settings.GetInt(Progress.CurrentLevel);
+            if (rateUspanel != null)
+            {
+                if (currentLevel == 2) OfferRateUs();
+                else if (currentLevel == 5)
+                {
+                    congratulations?.SetActive(true);
+                    OfferRateUs();
+                }
+            }
+            Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            timebg?.SetActive(false);
+            btn_Paused?.SetActive(false);
+            if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
+                success?.SetActive(true);
+        }
+        ButtonDelayStep();
+    }
+
+    public void Dia_Failed()
+    {
+        Log.Info("Dia_Failed");
+        CommonOpening();
+        if (!diaCalled)
+        {
+            diaCalled = true;
+            TimeController.isGamePaused = true;
+            GetComponent<AudioSource>()?.PlayOneShot(lvlfail);
+            timebg?.SetActive(false);
+            ClearUI();
+            failed?.SetActive(true);
+            PlayOnMainCamera(lvlfail);
+            btn_Paused?.SetActive(false);
+            timebg?.SetActive(false);
+            Time.TimeScale = 0f;
+        }
+        ButtonDelayStep();
+    }
+
+    public void Dia_TimesUp()
+    {
+        Log.Info("Dia_TimesUp");
+        CommonOpening();
+        StopAllRoutines();
+        GetComponent<AudioSource>()?.PlayOneShot(lvlfail);
+        TimeController.isGamePaused = true;
+        Time.TimeScale = 0f;
+        timesup?.SetActive(true);
+        ClearUI();
+        PlayOnMainCamera(lvlfail);
+        timebg?.SetActive(false);
+        btn_Paused?.SetActive(false);
+        ClearUI();
+        ButtonDelayStep();
+    }
+
+    public void Dia_GameOver()
+    {
+        Log.Info("Dia_GameOver");
+        var cam = MainCamera();
+        SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
+        SetEnabled(cam?.GetComponent<CarFollowCamera>(), false);
+        TimeController.isGamePaused = true;
+        gameover?.SetActive(true);
+        ShowAdd();
+        ClearUI();
+    }
+
+    public void Dia_Paused(bool a)
+    {
+        Log.Info("Dia_Paused");
+        ShowAdd();
+        var follow = MainCamera()?.GetComponent<CarFollowCamera>();
+        if (follow != null)
+        {
+            follow.Enabled = false;
+            var body = follow.TargetBody;
+            if (body != null)
+            {
+                if (pausedBody != body)
+                {
+                    pausedBody = body;
+                    pausedBodyWasKinematic = body.IsKinematic;
+                }
+                body.IsKinematic = true;
+            }
+        }
+        PlaneCanvas?.SetActive(false);
+        timebg?.SetActive(false);
+        paused?.SetActive(a);
+        ClearUI();
+        ButtonDelayStep();
+    }
+
+    // ---- panel buttons ----
+
+    public void Btn_Next(string sceneName)
+    {
+        Log.Info("Btn_Next");
+        RequestBanner();
+        ButtonSound();
+        var settings = Engine.Settings;
+        int level = settings.GetInt(Progress.CurrentLevel);
+        string scene = Progress.ApplyNext(settings, level) ?? sceneName;
+        MainCamera()?.GetComponent<Carcontrol>()?.onupdatecarcontrol();
+        // last, so a call outside a frame (which loads at once) still sees the writes and the old scene
+        Engine.Scenes.Load(scene);
+    }
+
+    public void Btn_Restart()
+    {
+        RequestBanner();
+        Log.Info("Btn_Restart");
+        ButtonSound();
+        Time.TimeScale = 1f;
+        Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
+    }
+
+    public void Btn_Main()
+    {
+        RequestBanner();
+        Log.Info("Btn_Main");
+        Time.TimeScale = 1f;
+        ButtonSound();
+        Engine.Scenes.Load(Progress.MainMenuScene);
+    }
+
+    public void Btn_Resume()
+    {
+        Log.Info("Btn_Resume");
+        RequestBanner();
+        paused?.SetActive(false);
+        btn_Paused?.SetActive(true);
+        TimeController.isGamePaused = false;
+        ShowUI();
+        var follow = MainCamera()?.GetComponent<CarFollowCamera>();
+        if (follow == null) return;
+        follow.Enabled = true;
+        var body = follow.TargetBody;
+        if (body == null) return;
+        // a vehicle that was frozen before the pause stays frozen
+        body.IsKinematic = body == pausedBody && pausedBodyWasKinematic;
+        pausedBody = null;
+    }
+
+    /// <summary>
+    /// Binds a resume button of the pause panel: <see cref="Btn_Resume"/>, then <see cref="TimeNormilization"/> with
+    /// the given delay, which gives the time scale that the pause set to 0 back to the game.
+    /// </summary>
+    public void BindResumeButton(Button button, float normaliseDelay = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.OnClick.AddListener(Btn_Resume);
+        button.OnClick.AddListener(() => StartRoutine(nameof(TimeNormilization), normaliseDelay));
+    }
+
+    public void GameResume()
+    {
+        Log.Info("GameResume");
+        RequestBanner();
+        ButtonSound();
+        GetMoreNitros?.SetActive(false);
+        btn_Paused?.SetActive(true);
+        DiagetHealth?.SetActive(false);
+        timebg?.SetActive(true);
+        ShowUI();
+        zoomSprite?.SetActive(true);
+        var cam = MainCamera();
+        SetEnabled(cam?.GetComponent<SmoothFollow>(), false);
+        SetEnabled(cam?.GetComponent<CarFollowCamera>(), true);
+    }
+
+    public void Nitrocross()
+    {
+        ButtonSound();
+        GetMoreNitros?.SetActive(false);
+        GameResume();
+    }
+
+    public void cross()
+    {
+        ButtonSound();
+        DiagetHealth?.SetActive(false);
+        Dia_Failed();
+    }
+
+    public void rateuslink()
+    {
+        Log.Info("rateuslink");
+        ButtonSound();
+        var settings = Engine.Settings;
+        settings.SetInt(Progress.RateUsPanelCheck, 1);
+        rateUspanel?.SetActive(false);
+        success?.SetActive(true);
+        rateUspanel2 = false;
+        // the identifier comes from the downloaded configuration: escaped so it cannot change the link's shape
+        Engine.OpenUrl(Progress.StoreLinkPrefix + Uri.EscapeDataString(settings.GetString(Progress.BundleIdentifier)));
+    }
+
+    public void later()
+    {
+        ButtonSound();
+        success?.SetActive(true);
+        rateUspanel?.SetActive(false);
+        rateUspanel2 = false;
+    }
+
+    public void congsOK() => congratulations?.SetActive(false);
+
+    public void congsAll()
+    {
+        Log.Info("congsAll");
+        RequestBanner();
+        ButtonSound();
+        Engine.Scenes.Load(Progress.MainMenuScene);
+    }
+
+    public void Dia_lift_message() => liftmessage?.SetActive(true);
+
+    public void lift_message_Button() => liftmessage?.SetActive(false);
+
+    public void PlayGame()
+    {
+        DirectionPanal?.SetActive(false);
+        DialogMission?.SetActive(true);
+    }
+
+    public IEnumerator TimeNormilization(float delay)
+    {
+        Time.TimeScale = 1f;
+        yield return new WaitSeconds(delay);
+        Time.TimeScale = 1f;
+        SetEnabled(GetComponent<Camera>(), true);
+        ShowUI();
+    }
+
+    // ---- rate-us slide-in ----
+
+    protected override void FixedUpdate()
+    {
+        if (rateUspanel == null || !rateUspanel2) return;
+        if (Engine.Settings.GetInt(Progress.RateUsPanelCheck) != 0) return;
+        float step = RateUsSlideSpeed * Time.DeltaTime;
+        var rect = rateUspanel.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            // canvas y grows downward: "above the rest position" is a negative y here
+            var p = rect.AnchoredPosition;
+            if (p.Y > 0f) return;
+            float len = p.Length();
+            rect.AnchoredPosition = len <= step ? Vector2.Zero : p - p / len * step;
+            return;
+        }
+        var lp = rateUspanel.Transform.LocalPosition;
+        if (lp.Y < 0f) return;
+        rateUspanel.Transform.LocalPosition = Vec.MoveTowards(lp, Vector3.Zero, step);
+    }
+
+    // ---- steps shared by the dialogs ----
+
+    void OfferRateUs()
+    {
+        int check = Engine.Settings.GetInt(Progress.RateUsPanelCheck);
+        if (check == 0)
+        {
+            rateUspanel?.SetActive(true);
+            rateUspanel2 = true;
+        }
+        else if (check == 1) rateUspanel?.SetActive(false);
+    }
+
+    void CommonOpening()
+    {
+        ShowAdd();
+        var cam = MainCamera();
+        SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
+        SetEnabled(cam?.GetComponent<CarFollowCamera>(), false);
+    }
+
+    void ButtonDelayStep()
+    {
+        if (Engine.Settings.GetInt(Progress.EnableDelayForbuttonsOnDialogs, 0) != 1) return;
+        outerr = Find("Outer");
+        SetEnabled(outerr?.GetComponent<Animator>(), true);
+    }
+
+    void PlayOnMainCamera(AudioClip? clip)
+    {
+        var source = MainCamera()?.GetComponent<AudioSource>();
+        if (source == null) return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    void ButtonSound() => GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
+
+    static void RequestBanner() => OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
+
+    Entity? MainCamera() => FindWithTag("MainCamera");
+
+    static void SetEnabled(Behaviour? b, bool on)
+    {
+        if (b != null) b.Enabled = on;
+    }
 }

@@ -23,6 +23,7 @@ public static class TestEngine
         };
         configure?.Invoke(o);
         AdsHost.ResetForTests();
+        Game.Flow.MenuStatics.ResetForTests();
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();
         Game.Cameras.SmoothFollow.ResetForTests();

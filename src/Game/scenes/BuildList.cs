@@ -1,12 +1,32 @@
+using Game.Flow;
 using Platform.Core;
 
 namespace Game.Scenes;
 
-/// <summary>The scenes of the game in build order: index 0 is the one the game starts in.</summary>
+/// <summary>
+/// The scenes of the game in build order: index 0 is the one the game starts in. The order carries the relative
+/// loads of the flow:
+///   0 "Splash"            moves on to index 1;
+///   1 "MainMenu"          play loads index + 1, the chapter screen;
+///   2 "mission"           back loads index − 1, the main menu;
+///   3 "LevelSelection"    chapter 1; 4 "LevelSelection 1" chapter 2; 5 "LevelSelection 2" chapter 3;
+///   6 "LevelSelection 3"  chapter 4. All four go back to "mission" by name (only chapter 1 sits right after it);
+///   7 "Final", 8 "final"  the level scene as chapter 1 and chapters 2 to 4 load it; restart reloads its own index;
+///   then the scenes outside the flow.
+/// </summary>
 public static class BuildList
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.Add(SceneNames.Splash, static () => new SplashScene());
+        engine.Scenes.Add(SceneNames.MainMenu, static () => new MainMenuSceneBuilder());
+        engine.Scenes.Add(SceneNames.Mission, static () => new MissionScene());
+        engine.Scenes.Add(SceneNames.Chapter1, static () => new LevelSelectionScene<LevelSelection>(1, 1, 5));
+        engine.Scenes.Add(SceneNames.Chapter2, static () => new LevelSelectionScene<LevelSelection2>(2, 6, 6));
+        engine.Scenes.Add(SceneNames.Chapter3, static () => new LevelSelectionScene<LevelSelection3>(3, 12, 5));
+        engine.Scenes.Add(SceneNames.Chapter4, static () => new LevelSelectionScene<LevelSelection4>(4, 17, 4));
+        engine.Scenes.Add(SceneNames.Final, static () => new LevelScenePlaceholder());
+        engine.Scenes.Add(SceneNames.FinalLower, static () => new LevelScenePlaceholder());
         engine.Scenes.Add("Demo", static () => new DemoScene());
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Game.Ads;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Packages.Ads;
+using Platform.UI;
+
+namespace Game.Flow;
+
+/// <summary>
+/// A chapter's level-selection screen: clamps the chapter's open count on wake, unlocks that many level buttons,
+/// and on a choice writes "CurrentLevel", shows the loading panel and loads the level scene at once or 10 s later.
+/// Each chapter screen is its own class, so <see cref="levelLoaded"/> and <see cref="loadcheck"/> are per chapter.
+/// </summary>
+public abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : LevelSelectionScreen<TSelf>
+{
+    public const float LoadingDelaySeconds = 10f;
+    public const float SliderSpeed = 0.09f;
+
+    public AudioClip? buttonSound;
+    public Entity? loading;
+    public Entity? bg;
+    public Entity? scroll;
+    public Entity? btns;
+    public Entity[] levelsContent = Array.Empty<Entity>();
+    public Slider? loadingSlider;
+    public int levelOpen;
+
+    public static string? levelLoaded;
+    public static bool loadcheck;
+
+    /// <summary>The chapter's open-count key.</summary>
+    protected abstract string OpenKey { get; }
+    /// <summary>Most levels the chapter can have open.</summary>
+    protected abstract int MaxOpen { get; }
+    protected abstract int FirstAccepted { get; }
+    protected abstract int LastAccepted { get; }
+    protected abstract string LevelScene { get; }
+    /// <summary>Chapters 1 and 2: an interstitial on each choice, and the 10 s wait (with banners) only when the
+    /// delay switch is on. Chapters 3 and 4: no ads and always the wait.</summary>
+    protected abstract bool AdsAndSwitchedDelay { get; }
+    /// <summary>Name of the operation scheduled for the delayed load.</summary>
+    protected abstract string WaitOperation { get; }
+
+    protected override void Awake()
+    {
+        Log.Info($"{GetType().Name}: wake");
+        var store = Engine.Settings;
+        if (!store.HasKey("CurrentLevel")) store.SetInt("CurrentLevel", 1);
+        if (store.GetInt(OpenKey) <= 0) store.SetInt(OpenKey, 1);
+        if (store.GetInt(OpenKey) > MaxOpen - 1) store.SetInt(OpenKey, MaxOpen);
+        levelOpen = store.GetInt(OpenKey);
+        store.Save();
+    }
+
+    protected override void Start()
+    {
+        if (loadingSlider != null) loadingSlider.Value = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (MenuSound.BackReleased(Engine))
+        {
+            MenuSound.Play(this, buttonSound);
+            // every chapter's screen goes back to the chapter screen; only the first sits right after it in the build list
+            if (MenuSound.IsAndroid(Engine)) Engine.Scenes.Load(SceneNames.Mission);
+        }
+        for (int i = 0; i < levelOpen && i < levelsContent.Length; i++) Unlock(levelsContent[i], 0);
+        if (loadcheck && loadingSlider != null) loadingSlider.Value += SliderSpeed * Time.DeltaTime;
+    }
+
+    /// <summary>Makes the entry's button interactable and hides its lock icon (the child at the given index).</summary>
+    internal static void Unlock(Entity? entry, int lockChild)
+    {
+        if (entry == null) return;
+        var button = entry.GetComponent<Button>();
+        if (button != null) button.Interactable = true;
+        if (entry.Transform.ChildCount > lockChild) entry.Transform.GetChild(lockChild).Entity.SetActive(false);
+    }
+
+    public void OnBtnBack()
+    {
+        MenuSound.Play(this, buttonSound);
+        Engine.Scenes.Load(SceneNames.Mission);
+    }
+
+    public void OnLoading()
+    {
+        loadcheck = true;
+        loading?.SetActive(true);
+        bg?.SetActive(false);
+        scroll?.SetActive(false);
+        btns?.SetActive(false);
+    }
+
+    /// <summary>Plays the level whose number is written in <paramref name="sceneName"/>.</summary>
+    public void ChangeScene(string sceneName)
+    {
+        if (AdsAndSwitchedDelay) OrvellAds.showAd(OrvellAds._interstitialOnGpEndId);
+        MenuSound.Play(this, buttonSound);
+        OnLoading();
+        levelLoaded = sceneName;
+        // a text that is not a number is no level: it is stored as 0 and loads nothing
+        int level = int.TryParse(sceneName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+        var store = Engine.Settings;
+        store.SetInt("CurrentLevel", level);
+        store.Save();
+        if (level < FirstAccepted || level > LastAccepted) return;
+        if (!AdsAndSwitchedDelay)
+        {
+            Invoke(WaitOperation, LoadingDelaySeconds);
+        }
+        else if (store.GetInt("EnableDelayForLevelSelectionLoadingPanel", 0) == 1)
+        {
+            OrvellAds.initBigBanner(OrvellAds._bannerAdUnitId);
+            Invoke(WaitOperation, LoadingDelaySeconds);
+        }
+        else
+        {
+            Engine.Scenes.Load(LevelScene);
+        }
+    }
+
+    /// <summary>The delayed load.</summary>
+    protected void LoadLevelAfterWait()
+    {
+        if (AdsAndSwitchedDelay) OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
+        Engine.Scenes.Load(LevelScene);
+    }
+
+    internal static void ResetStatics()
+    {
+        levelLoaded = null;
+        loadcheck = false;
+    }
+}
+
+/// <summary>Chapter 1: levels 1 to 5, open count "LevelOpen", plays "Final".</summary>
+public sealed class LevelSelection : LevelSelectionScreen<LevelSelection>
+{
+    protected override string OpenKey => "LevelOpen";
+    protected override int MaxOpen => 5;
+    protected override int FirstAccepted => 1;
+    protected override int LastAccepted => 5;
+    protected override string LevelScene => SceneNames.Final;
+    protected override bool AdsAndSwitchedDelay => true;
+    protected override string WaitOperation => nameof(waitt);
+
+    public void waitt() => LoadLevelAfterWait();
+}
+
+/// <summary>Chapter 2: levels 6 to 11, open count "LevelOpen2", plays "final".</summary>
+public sealed class LevelSelection2 : LevelSelectionScreen<LevelSelection2>
+{
+    protected override string OpenKey => "LevelOpen2";
+    protected override int MaxOpen => 6;
+    protected override int FirstAccepted => 6;
+    protected override int LastAccepted => 11;
+    protected override string LevelScene => SceneNames.FinalLower;
+    protected override bool AdsAndSwitchedDelay => true;
+    protected override string WaitOperation => nameof(waiting);
+
+    public void waiting() => LoadLevelAfterWait();
+}
+
+/// <summary>Chapter 3: levels 12 to 16 (it also takes 17 to 20), open count "LevelOpen3", plays "final" after 10 s.</summary>
+public sealed class LevelSelection3 : LevelSelectionScreen<LevelSelection3>
+{
+    protected override string OpenKey => "LevelOpen3";
+    protected override int MaxOpen => 5;
+    protected override int FirstAccepted => 12;
+    protected override int LastAccepted => 20;
+    protected override string LevelScene => SceneNames.FinalLower;
+    protected override bool AdsAndSwitchedDelay => false;
+    protected override string WaitOperation => nameof(waiting);
+
+    public void waiting() => LoadLevelAfterWait();
+}
+
+/// <summary>Chapter 4: levels 17 to 20, open count "LevelOpen4", plays "final" after 10 s.</summary>
+public sealed class LevelSelection4 : LevelSelectionScreen<LevelSelection4>
+{
+    protected override string OpenKey => "LevelOpen4";
+    protected override int MaxOpen => 4;
+    protected override int FirstAccepted => 17;
+    protected override int LastAccepted => 20;
+    protected override string LevelScene => SceneNames.FinalLower;
+    protected override bool AdsAndSwitchedDelay => false;
+    protected override string WaitOperation => nameof(waiting);
+
+    public void waiting() => LoadLevelAfterWait();
+}

@@ -1,0 +1,149 @@
+using Game.Ads;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Input;
+using Platform.Packages.Ads;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The main menu: resets the lift-level counters on every wake, plays on to the next scene of the build list, opens
+/// the store, more-games and privacy pages, and runs the rate-us panel and the exit dialog.
+/// </summary>
+public sealed class MainMenuScene : Behaviour
+{
+    public const string StoreLinkPrefix = "market://details?id=";
+
+    public Entity? dialogexit;
+    public Entity? play;
+    public Entity? moreapps;
+    public Entity? feedback;
+    public Entity? exitbt;
+    public Entity? privacy_policy;
+    public Entity? rateUspanel;
+    public Entity? truck;
+    public AudioClip? buttonSound;
+
+    /// <summary>The back key has been pressed before in this run.</summary>
+    public static bool ads;
+    public static string? BundleIdentifier;
+
+    protected override void Awake()
+    {
+        OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
+        Progress.ResetLiftLevels(Engine.Settings);
+    }
+
+    protected override void Start()
+    {
+        BundleIdentifier = Engine.Settings.GetString("BundleIdentifier");
+        OrvellAds.showBanner();
+        OrvellAds.showAd(OrvellAds._interstitialOnSelectionId);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Back)) return;
+        Sound();
+        // the first press in a run only arms the dialog
+        if (ads) OpenExitDialog();
+        ads = true;
+    }
+
+    void Sound() => MenuSound.Play(this, buttonSound);
+
+    void OpenExitDialog()
+    {
+        dialogexit?.SetActive(true);
+        SetMenuButtons(false);
+    }
+
+    void SetMenuButtons(bool visible)
+    {
+        play?.SetActive(visible);
+        moreapps?.SetActive(visible);
+        feedback?.SetActive(visible);
+        exitbt?.SetActive(visible);
+        privacy_policy?.SetActive(visible);
+    }
+
+    public void Play()
+    {
+        OrvellAds.showBanner();
+        OrvellAds.showAd(OrvellAds._interstitialOnGpEndId);
+        Sound();
+        Log.Info("MainMenuScene: play");
+        Engine.Scenes.Load(Engine.Scenes.ActiveIndex + 1);
+    }
+
+    public void MoreApps()
+    {
+        Sound();
+        Engine.OpenUrl(Engine.Settings.GetString("MoreApps"));
+    }
+
+    public void PrivacyPolicy()
+    {
+        string url = Engine.Settings.GetString("PrivacyPolicy");
+        Sound();
+        Engine.OpenUrl(url);
+    }
+
+    public void FeedBack()
+    {
+        Sound();
+        Engine.OpenUrl(StoreLinkPrefix + Engine.Settings.GetString("BundleIdentifier"));
+        Engine.Settings.SetInt("RateUsPanelCheck", 1);
+        rateUspanel?.SetActive(false);
+    }
+
+    public void Exit()
+    {
+        OrvellAds.initBigBanner(OrvellAds._bannerAdUnitId);
+        Sound();
+        OpenExitDialog();
+    }
+
+    public void ButtonYes()
+    {
+        Sound();
+        Log.Info("MainMenuScene: quit");
+        Engine.Quit();
+    }
+
+    public void ButtonNo()
+    {
+        OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
+        Sound();
+        dialogexit?.SetActive(false);
+        SetMenuButtons(true);
+        rateUspanel?.SetActive(false);
+    }
+
+    public void rateuslink()
+    {
+        Sound();
+        Engine.Settings.SetInt("RateUsPanelCheck", 1);
+        rateUspanel?.SetActive(false);
+        truck?.SetActive(true);
+    }
+
+    public void later()
+    {
+        Sound();
+        rateUspanel?.SetActive(false);
+        truck?.SetActive(true);
+    }
+
+    public void UnlockAll()
+    {
+        Engine.Settings.SetInt("LevelOpen4", 4);
+        Engine.Settings.SetInt("CurrentLevel", 20);
+    }
+
+    internal static void ResetStatics()
+    {
+        ads = false;
+        BundleIdentifier = null;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Game.Flow;
+using Game.Scenes.UI;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The main menu: a night showroom where the camera orbits the police vehicles on a turntable, the menu buttons on
+/// the left, the showroom controls along the bottom with the colour picker in the corner, the rate-us panel, the
+/// privacy panel and the exit dialog.
+/// </summary>
+public sealed class MainMenuSceneBuilder : SceneBuilder
+{
+    const int PickerWidth = 240, PickerHeight = 150;
+
+    public override void Build(Engine engine)
+    {
+        var rs = engine.RenderSettings;
+        rs.SkyColor = Color.FromHex(0x162a4a);
+        rs.AmbientColor = new Color(0.42f, 0.46f, 0.56f);
+        rs.Fog = true;
+        rs.FogMode = FogMode.ExponentialSquared;
+        rs.FogColor = Color.FromHex(0x162a4a);
+        rs.FogDensity = 0.03f;
+
+        var cam = MenuScreen.MainCamera(engine, Color.FromHex(0x162a4a));
+        cam.FieldOfView = 60f;
+        // the car stands right of centre, clear of the menu column
+        cam.Transform.Position = new Vector3(-2.2f, 2.9f, -9.2f);
+        cam.Transform.LookAt(new Vector3(-2.2f, 0.7f, 0f));
+
+        var sun = engine.CreateEntity("Key Light").AddComponent<Light>();
+        sun.Color = new Color(1f, 0.96f, 0.9f);
+        sun.Intensity = 0.9f;
+        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
+
+        var floor = engine.CreateEntity("Floor");
+        floor.Transform.LocalScale = new Vector3(120f, 1f, 120f);
+        floor.AddComponent<MeshRenderer>().Set(PrimitiveType.Plane, new Material(Color.FromHex(0x27303d), "Floor")).CastShadows = false;
+        var root = engine.CreateEntity("VehicleRoot");
+        var table = engine.CreateEntity("Turntable", root);
+        table.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        table.Transform.LocalScale = new Vector3(7.2f, 0.12f, 7.2f);
+        table.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Material(Color.FromHex(0x3d4a5e), "Turntable")).CastShadows = false;
+        var rim = engine.CreateEntity("TurntableRim", root);
+        rim.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        rim.Transform.LocalScale = new Vector3(7.6f, 0.06f, 7.6f);
+        rim.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Material(MenuLook.Gold, "Rim")).CastShadows = false;
+
+        var settings = new[]
+        {
+            ShowroomModels.Build(engine, root.Transform, "Patrol Car", ShowroomModels.Kind.Sedan, Color.FromHex(0xEDEFF2), Color.FromHex(0x28457A)),
+            ShowroomModels.Build(engine, root.Transform, "Police Jeep", ShowroomModels.Kind.Jeep, Color.FromHex(0x22262e), Color.FromHex(0xFFFFFF)),
+            ShowroomModels.Build(engine, root.Transform, "Police Van", ShowroomModels.Kind.Van, Color.FromHex(0x2F5FA8), Color.FromHex(0xFFC83D)),
+        };
+        for (int i = 1; i < settings.Length; i++) settings[i].vehicle!.SetActive(false);
+
+        var truck = ShowroomModels.Transporter(engine, new Vector3(9f, 0f, 10f), -35f);
+
+        // ---- UI ----
+        var canvas = UiBuild.Canvas(engine).Entity;
+        var menuEntity = engine.CreateEntity("MainMenuScene");
+        var clip = MenuScreen.Sound(menuEntity);
+        var menu = menuEntity.AddComponent<MainMenuScene>();
+        menu.buttonSound = clip;
+        menu.truck = truck;
+
+        var shade = UiBuild.Panel(canvas, "MenuShade", new UiRect(0, 0, 470, 720), new Color(0.03f, 0.06f, 0.12f, 0.62f), 0f);
+        shade.RaycastTarget = false;
+        var title = UiBuild.Label(canvas, "Title", new UiRect(40, 36, 420, 70), "PATROL", 64, TextAnchor.MiddleLeft, Color.White, bold: true);
+        title.ShadowColor = MenuLook.TextShadow;
+        var title2 = UiBuild.Label(canvas, "Title2", new UiRect(40, 100, 420, 70), "HAULER", 64, TextAnchor.MiddleLeft, MenuLook.Gold, bold: true);
+        title2.ShadowColor = MenuLook.TextShadow;
+        UiBuild.Panel(canvas, "SirenRed", new UiRect(44, 178, 80, 10), MenuLook.Red, 5f);
+        UiBuild.Panel(canvas, "SirenBlue", new UiRect(128, 178, 80, 10), MenuLook.Blue, 5f);
+        UiBuild.Label(canvas, "Tagline", new UiRect(40, 194, 420, 34), "Police vehicle transport", MenuLook.SmallSize, TextAnchor.MiddleLeft,
+            new Color(1f, 1f, 1f, 0.75f));
+
+        var play = MenuLook.BigButton(canvas, "Play", new UiRect(40, 260, 390, 100), "PLAY", menu.Play, MenuLook.Green, 46);
+        var more = MenuLook.BigButton(canvas, "MoreApps", new UiRect(40, 388, 188, 66), "MORE GAMES", menu.MoreApps, MenuLook.Blue, 22);
+        var feedback = MenuLook.BigButton(canvas, "FeedBack", new UiRect(242, 388, 188, 66), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
+        var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 476, 188, 66), "PRIVACY", null, MenuLook.Slate, 22);
+        var exit = MenuLook.BigButton(canvas, "Exit", new UiRect(242, 476, 188, 66), "EXIT", menu.Exit, MenuLook.Red, 22);
+        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 564, 390, 66), "RATE US", null, MenuLook.Gold, 24);
+        rate.Entity.GetComponentInChildren<Text>()!.Color = MenuLook.Ink;
+        menu.play = MenuScreen.Holder(play);
+        menu.moreapps = MenuScreen.Holder(more);
+        menu.feedback = MenuScreen.Holder(feedback);
+        menu.exitbt = MenuScreen.Holder(exit);
+        menu.privacy_policy = MenuScreen.Holder(privacy);
+
+        // showroom controls
+        var show = cam.Entity.AddComponent<MainMenu>();
+        show.vehicleRoot = root.Transform;
+        show.vehicleSetting = settings;
+        show.cameraRotateSpeed = 5f;
+        var bar = UiBuild.Panel(canvas, "ShowroomBar", new UiRect(500, 626, 500, 74), new Color(0.03f, 0.06f, 0.12f, 0.7f), 37f);
+        MenuLook.BigButton(bar.Entity, "Previous", new UiRect(10, 9, 56, 56), "◀", show.PreviousVehicle, MenuLook.Slate, 26);
+        show.carNameUI = UiBuild.Label(bar.Entity, "CarName", new UiRect(70, 9, 120, 56), "CAR 1", 26, TextAnchor.MiddleCenter, bold: true);
+        MenuLook.BigButton(bar.Entity, "Next", new UiRect(194, 9, 56, 56), "▶", show.NextVehicle, MenuLook.Slate, 26);
+        MenuLook.BigButton(bar.Entity, "Doors", new UiRect(266, 9, 106, 56), "DOORS", show.CarDoors, MenuLook.Blue, 20);
+        MenuLook.BigButton(bar.Entity, "Lights", new UiRect(384, 9, 106, 56), "LIGHTS", show.CarLights, MenuLook.Blue, 20);
+
+        // colour targets above the picker; each shows its marker and hides the other one's
+        float px = 1280 - PickerWidth;
+        var targets = UiBuild.Panel(canvas, "ColourTargets", new UiRect(px, 720 - PickerHeight - 64, PickerWidth, 64), new Color(0.03f, 0.06f, 0.12f, 0.75f), 0f);
+        var body = MenuLook.BigButton(targets.Entity, "BodyColour", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20);
+        var wheels = MenuLook.BigButton(targets.Entity, "WheelColour", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20);
+        var bodyMark = UiBuild.Panel(body.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
+        var wheelMark = UiBuild.Panel(wheels.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
+        bodyMark.Entity.SetActive(false);
+        wheelMark.Entity.SetActive(false);
+        show.bodyActiveUI = bodyMark;
+        show.wheelActiveUI = wheelMark;
+        body.OnClick.AddListener(() => { wheelMark.Entity.SetActive(false); show.ActiveBodyColor(bodyMark); });
+        wheels.OnClick.AddListener(() => { bodyMark.Entity.SetActive(false); show.ActiveWheelColor(wheelMark); });
+        UiBuild.Label(targets.Entity, "Hint", new UiRect(0, -30, PickerWidth, 26), "PAINT SHOP", MenuLook.SmallSize - 2, TextAnchor.MiddleCenter,
+            MenuLook.Gold, bold: true).ShadowColor = MenuLook.TextShadow;
+
+        var picker = engine.CreateEntity("ColorPicker");
+        var cp = picker.AddComponent<ColorPicker>();
+        cp.colorPicker = MenuTextures.ColourPicture(PickerWidth, PickerHeight);
+        cp.showPicker = true;
+        show.colorPicker = cp;
+
+        // rate-us panel, opened from the star button
+        var rateUs = MenuLook.Dialog(canvas, "RateUsPanel", new UiRect(390, 190, 500, 320), "ENJOYING THE GAME?");
+        var rateCard = rateUs.Transform.GetChild(1).Entity;
+        UiBuild.Label(rateCard, "Stars", new UiRect(0, 96, 500, 60), "5 STARS?", 44, TextAnchor.MiddleCenter, MenuLook.Gold);
+        UiBuild.Label(rateCard, "Ask", new UiRect(30, 156, 440, 40), "Tell us with a rating.", MenuLook.SmallSize, TextAnchor.MiddleCenter);
+        MenuLook.BigButton(rateCard, "RateNow", new UiRect(40, 220, 200, 66), "RATE NOW", menu.rateuslink, MenuLook.Green, 24);
+        MenuLook.BigButton(rateCard, "Later", new UiRect(260, 220, 200, 66), "LATER", menu.later, MenuLook.Slate, 24);
+        rateUs.SetActive(false);
+        menu.rateUspanel = rateUs;
+        rate.OnClick.AddListener(() => rateUs.SetActive(true));
+
+        // privacy panel: the menu's privacy button opens it; the page itself opens from inside
+        var pp = canvas.AddComponent<privacypolicy>();
+        var policy = MenuLook.Dialog(canvas, "PrivacyPanel", new UiRect(290, 110, 700, 500), "PRIVACY POLICY");
+        var policyCard = policy.Transform.GetChild(1).Entity;
+        var body2 = UiBuild.Label(policyCard, "Text", new UiRect(40, 96, 620, 250),
+            "This game keeps your progress on this device only. Ads shown in the game come from an ad network that may use " +
+            "an advertising identifier. Read the full policy online for details.", MenuLook.SmallSize, TextAnchor.UpperLeft);
+        body2.Wrap = true;
+        MenuLook.BigButton(policyCard, "ReadOnline", new UiRect(200, 380, 300, 70), "READ ONLINE", menu.PrivacyPolicy, MenuLook.Blue, 24);
+        var cross = MenuLook.BigButton(canvas, "Close", new UiRect(936, 86, 64, 64), "✕", pp.OnExitButtonClicked, MenuLook.Red, 28);
+        policy.SetActive(false);
+        MenuScreen.Holder(cross).SetActive(false);
+        pp.scrollview = policy;
+        pp.crossbt = MenuScreen.Holder(cross);
+        pp.privacyButton = MenuScreen.Holder(privacy);
+        privacy.OnClick.AddListener(pp.OnPrivacyButtonClicked);
+
+        // exit dialog
+        var exitDialog = MenuLook.Dialog(canvas, "ExitDialog", new UiRect(390, 220, 500, 280), "EXIT GAME?");
+        var exitCard = exitDialog.Transform.GetChild(1).Entity;
+        UiBuild.Label(exitCard, "Ask", new UiRect(30, 96, 440, 50), "Do you really want to quit?", MenuLook.SmallSize + 2, TextAnchor.MiddleCenter);
+        MenuLook.BigButton(exitCard, "Yes", new UiRect(40, 176, 200, 70), "YES", menu.ButtonYes, MenuLook.Red, 28);
+        MenuLook.BigButton(exitCard, "No", new UiRect(260, 176, 200, 70), "NO", menu.ButtonNo, MenuLook.Green, 28);
+        exitDialog.SetActive(false);
+        menu.dialogexit = exitDialog;
+    }
+}

@@ -1,0 +1,57 @@
+using Game.Flow;
+using Game.Scenes.UI;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.Scenes;
+
+/// <summary>The chapter screen "mission": four chapter cards, open as far as "Tank1" says.</summary>
+public sealed class MissionScene : SceneBuilder
+{
+    static readonly (string Heading, string Levels, Color Color)[] Chapters =
+    {
+        ("CHAPTER 1", "LEVELS 1 – 5", MenuLook.Blue),
+        ("CHAPTER 2", "LEVELS 6 – 11", MenuLook.Green),
+        ("CHAPTER 3", "LEVELS 12 – 16", Color.FromHex(0xE08A2E)),
+        ("CHAPTER 4", "LEVELS 17 – 20", MenuLook.Red),
+    };
+
+    public override void Build(Engine engine)
+    {
+        MenuScreen.MainCamera(engine, MenuLook.SkyTop);
+        var screen = engine.CreateEntity("MissionOneSelection");
+        var clip = MenuScreen.Sound(screen);
+        var sel = screen.AddComponent<MissionOneSelection>();
+        sel.buttonSound = clip;
+
+        var canvas = UiBuild.Canvas(engine).Entity;
+        MenuLook.Backdrop(canvas);
+        MenuLook.Title(canvas, "SELECT CHAPTER");
+        var lockIcon = MenuTextures.Lock();
+
+        var actions = new Action[] { sel.OnBtnLevel1, sel.OnBtnLevel2, sel.OnBtnLevel3, sel.OnBtnLevel4 };
+        var cards = new Entity[4];
+        const float w = 250f, h = 330f, gap = 34f;
+        float x0 = (1280f - (4 * w + 3 * gap)) / 2f;
+        for (int i = 0; i < 4; i++)
+        {
+            var (heading, levels, color) = Chapters[i];
+            cards[i] = MenuLook.ChapterCard(canvas, "Chapter" + (i + 1), new UiRect(x0 + i * (w + gap), 200, w, h), heading, levels, color,
+                actions[i], lockIcon).Entity;
+        }
+        sel.levelsContent = cards;
+        MenuLook.BackButton(canvas, sel.OnBtnBack);
+
+        var alert = MenuLook.Dialog(canvas, "_AlertMessage", new UiRect(390, 230, 500, 260), "LOCKED");
+        var card = alert.Transform.GetChild(1).Entity;
+        UiBuild.Label(card, "Message", new UiRect(30, 90, 440, 70), "Finish the previous chapter to open this one.", MenuLook.SmallSize,
+            TextAnchor.MiddleCenter);
+        MenuLook.BigButton(card, "Ok", new UiRect(170, 176, 160, 60), "OK", () => sel.ShowAlertMessage(false), MenuLook.Green);
+        alert.SetActive(false);
+        sel._AlertMessage = alert;
+
+        var loading = MenuLook.LoadingPanel(canvas, out _);
+        sel.loading = loading;
+    }
+}

@@ -95,12 +95,16 @@ public class SmoothFollowTests
     {
         using var engine = TestEngine.Create();
         var rig = Build(engine);
-        var tween = engine.Find(view)!.AddComponent<PositionTween>();
-        tween.PlayOnEnable = false;
-        tween.Enabled = false;
-        var other = engine.Find(view == "base1" ? "base2" : "base1")!.AddComponent<PositionTween>();
-        other.PlayOnEnable = false;
-        other.Enabled = false;
+        PositionTween tween = null!, other = null!;
+        engine.Build(() =>
+        {
+            tween = engine.Find(view)!.AddComponent<PositionTween>();
+            tween.PlayOnEnable = false;
+            tween.Enabled = false;
+            other = engine.Find(view == "base1" ? "base2" : "base1")!.AddComponent<PositionTween>();
+            other.PlayOnEnable = false;
+            other.Enabled = false;
+        });
         engine.Step(1);
 
         typeof(SmoothFollow).GetMethod(operation)!.Invoke(rig.Follow, null);

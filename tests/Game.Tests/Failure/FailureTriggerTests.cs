@@ -86,6 +86,7 @@ public class PlaneCrashTests
         ContactScene.MainCamera(engine);
         var plane = ContactScene.Box(engine, "Plane1", Vector3.Zero, new Vector3(6f, 1f, 6f));
         var jet = plane.AddComponent<JetFlightController>();
+        jet.Enabled = false; // the plane stands still under the falling boxes; only the crash rule is tested
         jet.CurrentSpeed = 40f;
         jet.MinSpeed = 10f;
         jet.SmoothTime = 3f;

@@ -341,7 +341,9 @@ public sealed class AdMediation : IEngineSystem
         if (RecordCapacity > 0 && calls.Count >= RecordCapacity) calls.RemoveAt(0);
         var call = new AdCall(kind, unitId, position, size, Frame, outcome);
         calls.Add(call);
-        if (outcome is AdCallOutcome.Refused or AdCallOutcome.Offline) engine.Log.Info($"ads: {call}");
+        // unit identifiers stay out of the log: only their length is written
+        if (outcome is AdCallOutcome.Refused or AdCallOutcome.Offline)
+            engine.Log.Info($"ads: #{call.Frame} {call.Kind} (unit of {unitId.Length} characters) -> {outcome}");
     }
 
     static string ReasonFor(AdCallOutcome outcome) => outcome == AdCallOutcome.Offline ? ReasonOffline : ReasonEmptyUnit;

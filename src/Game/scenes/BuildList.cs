@@ -25,8 +25,8 @@ public static class BuildList
         engine.Scenes.Add(SceneNames.Chapter2, static () => new LevelSelectionScene<LevelSelection2>(2, 6, 6));
         engine.Scenes.Add(SceneNames.Chapter3, static () => new LevelSelectionScene<LevelSelection3>(3, 12, 5));
         engine.Scenes.Add(SceneNames.Chapter4, static () => new LevelSelectionScene<LevelSelection4>(4, 17, 4));
-        engine.Scenes.Add(SceneNames.Final, static () => new LevelScenePlaceholder());
-        engine.Scenes.Add(SceneNames.FinalLower, static () => new LevelScenePlaceholder());
+        engine.Scenes.Add(SceneNames.Final, static () => new LevelScene());
+        engine.Scenes.Add(SceneNames.FinalLower, static () => new LevelScene());
         engine.Scenes.Add("Demo", static () => new DemoScene());
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Game.Cameras;
+using Game.Flow;
+using Game.Mission;
+using Game.Scenes.Level;
+using Game.Vehicles;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Packages.Flight;
+using Platform.Packages.Vehicles;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The level scene of the main game ("Final" for chapter 1, "final" for chapters 2 to 4): the world, every vehicle,
+/// marker and prop the level hub names, the main camera with the dialogs, timer, hub and cameras, the mission start,
+/// the screen UI, and the failure zones. The level played is the stored "CurrentLevel"; the hub and the mission start
+/// configure the scene for it when it starts.
+/// </summary>
+public sealed class LevelScene : SceneBuilder
+{
+    /// <summary>Far clip of the ground levels, m (the flying levels push it to 1500 themselves).</summary>
+    public const float GroundFarClip = 900f;
+
+    /// <summary>What the last build made, for tools and tests.</summary>
+    public Built? Result { get; private set; }
+
+    public sealed class Built
+    {
+        public required LevelLayout Layout;
+        public required LevelVehicles Vehicles;
+        public required LevelMarkers Markers;
+        public required LevelUi Ui;
+        public required Entity MainCamera;
+        public required Carcontrol Hub;
+        public required GameDialogs Dialogs;
+        public required TimeController Timer;
+        public required Start_game Start;
+        public required GamePlayerScript Player;
+    }
+
+    public override void Build(Engine engine) => engine.Build(() => Result = BuildAll(engine));
+
+    static Built BuildAll(Engine engine)
+    {
+        int level = engine.Settings.GetInt(Progress.CurrentLevel);
+        var layout = LevelWorld.Build(engine);
+        var vehicles = LevelVehicles.Build(engine, layout);
+        var markers = LevelMarkers.Build(engine, layout);
+
+        // the main camera first: its hub must have started before the mission start hands the level to it
+        var main = engine.CreateEntity("Main Camera");
+        main.Tag = LevelResult.MainCameraTag;
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = GroundFarClip;
+        camera.ClearFlags = CameraClearFlags.Sky;
+        main.AddComponent<AudioListener>();
+        main.AddComponent<AudioSource>();
+        var dialogs = main.AddComponent<GameDialogs>();
+        var timer = main.AddComponent<TimeController>();
+        timer.Enabled = false;
+        var hub = main.AddComponent<Carcontrol>();
+        var smooth = main.AddComponent<SmoothFollow>();
+        var carCam = main.AddComponent<CarFollowCamera>();
+        carCam.Distance = 8.4f;
+        carCam.Height = 4.5f;
+        var jetCam = main.AddComponent<JetChaseCamera>();
+        jetCam.Target = vehicles.Plane1.Transform;
+        jetCam.Distance = 26f;
+        jetCam.Height = 7f;
+        jetCam.Enabled = false;
+        var guide = main.AddComponent<LevelGuide>();
+        guide.Markers = markers.Parkingmarkpoints;
+        foreach (var (k, route) in layout.Waypoints) guide.Routes[k] = route;
+        main.AddComponent<IdleVehicles>().Vehicles = vehicles.Controllers;
+        main.AddComponent<TrafficGuard>().Traffic = layout.TrafficCars;
+        main.AddComponent<LevelCameras>();
+
+        WireHub(hub, layout, vehicles, markers);
+        LevelSwap.Build(engine, hub);
+
+        smooth.truck_cam3 = layout.truck_cam3;
+        smooth.truck_cam5 = vehicles.Trailer2.Transform;
+        smooth.truck_camrotation = vehicles.Trailer1.Transform;
+        smooth.truck_cam2 = vehicles.Trailer2.Transform;
+        smooth.truck_cam4 = vehicles.Trailer1.Transform;
+
+        var ui = LevelUi.Build(engine);
+        hub.KarCanvas = ui.KarCanvas;
+        hub.AircraftCanvas = ui.AircraftCanvas;
+        hub.Plane_cam_switch = ui.Plane_cam_switch;
+
+        var manager = engine.CreateEntity("GameManager");
+        var audio = manager.AddComponent<AudioSource>();
+        var start = manager.AddComponent<Start_game>();
+        start.cam = layout.cam;
+        start.cam1 = layout.cam1;
+        start.cam2 = layout.cam2;
+        start.cam3 = layout.cam3;
+        start.audio = audio;
+        start.metalsound = engine.Audio.Sounds.Get("clank");
+        var player = manager.AddComponent<GamePlayerScript>();
+        player.Car = vehicles.cars[0];
+        player.QuadBike = vehicles.cars[1];
+        player.position = layout.position;
+        player.levels = LevelProps(engine, layout);
+        player.Kar_Canvas = ui.KarCanvas;
+        ui.Wire(dialogs, timer, start, player);
+
+        FailZones(engine, layout);
+        Opening(level, hub, carCam, vehicles, markers, layout);
+
+        return new Built
+        {
+            Layout = layout, Vehicles = vehicles, Markers = markers, Ui = ui, MainCamera = main, Hub = hub,
+            Dialogs = dialogs, Timer = timer, Start = start, Player = player,
+        };
+    }
+
+    static void WireHub(Carcontrol hub, LevelLayout layout, LevelVehicles v, LevelMarkers m)
+    {
+        hub.carposition.AddRange(layout.carposition);
+        hub.cars.AddRange(v.cars);
+        hub.dummycars.AddRange(v.dummycars);
+        hub.dummycars1.AddRange(v.dummycars1);
+        hub.Parkingmarkpoints.AddRange(m.Parkingmarkpoints);
+        hub.Trailer1 = v.Trailer1;
+        hub.Trailer2 = v.Trailer2;
+        hub.Plane = layout.Plane;
+        hub.Plane1 = v.Plane1;
+        hub.Plane2 = v.Plane2;
+        hub.Carlifter = layout.Carlifter;
+        hub.Carlifter2 = layout.Carlifter2;
+        hub.Colliders = layout.Colliders;
+        hub.Colliders1 = layout.Colliders1;
+        hub.City2 = layout.City2;
+        hub.arrow = Arrow(v.cars[0], "Arrow");
+    }
+
+    static Entity Arrow(Entity vehicle, string name) => vehicle.Transform.Find(name)!.Entity;
+
+    /// <summary>Levels 1 and 2 start without the hub: the scene stands ready for them as it is loaded.</summary>
+    static void Opening(int level, Carcontrol hub, CarFollowCamera carCam, LevelVehicles v, LevelMarkers m, LevelLayout layout)
+    {
+        if (level == 1)
+        {
+            layout.City2.SetActive(false);
+            hub.arrow!.SetActive(true);
+            m.Parkingmarkpoints[0].SetActive(true);
+            carCam.Target = v.cars[0].Transform;
+        }
+        else if (level == 2)
+        {
+            layout.City2.SetActive(false);
+            var quad = v.cars[1];
+            hub.arrow = Arrow(quad, "Arrow");
+            hub.arrow.SetActive(true);
+            // the level-1 police car already rides on the truck
+            var car = v.cars[0];
+            car.Tag = Entity.Untagged;
+            car.Transform.SetPositionAndRotation(layout.carposition[0].Position, layout.carposition[0].Rotation);
+            var rb = car.GetComponent<Rigidbody>()!;
+            rb.UseGravity = false;
+            rb.IsKinematic = true;
+            car.SetActive(true);
+            v.cars[2].SetActive(true);
+            m.Parkingmarkpoints[1].SetActive(true);
+            carCam.Target = quad.Transform;
+            carCam.Height = 5f;
+        }
+    }
+
+    /// <summary>Scenery the mission start shows in levels 1, 2, 3 and 20: cones and barriers that close the wrong
+    /// turns near the level's destination.</summary>
+    static Entity[] LevelProps(Engine engine, LevelLayout layout)
+    {
+        var root = engine.CreateEntity("levels");
+        var cone = new Material(Color.FromHex(0xE8742C), "Cone");
+        var stripe = new Material(Color.FromHex(0xF2EFE6), "ConeStripe");
+        var t1 = LevelWorld.Trailer1Home;
+        var stop = layout.carposition[13].Position;
+        var bay2 = layout.Parkingmarkpoints[19].Position;
+        (string Name, Vector3[] Cones)[] sets =
+        {
+            ("Level 1", Row(t1 + new Vector3(-3.2f, 0f, -30f), new Vector3(0f, 0f, 3f), 6)),
+            ("Level 2", Row(t1 + new Vector3(3.2f, 0f, -30f), new Vector3(0f, 0f, 3f), 6)),
+            ("Level 3", Row(stop + new Vector3(-12f, 0f, -4f), new Vector3(3f, 0f, 0f), 8)),
+            ("Level 20", Row(bay2 + new Vector3(-12f, 0f, 4f), new Vector3(3f, 0f, 0f), 8)),
+        };
+        var levels = new Entity[sets.Length];
+        for (int i = 0; i < sets.Length; i++)
+        {
+            var set = engine.CreateEntity(sets[i].Name, root);
+            foreach (var p in sets[i].Cones)
+            {
+                var c = engine.CreateEntity("Cone", set);
+                c.Transform.Position = p + new Vector3(0f, 0.4f, 0f);
+                c.Transform.LocalScale = new Vector3(0.45f, 0.4f, 0.45f);
+                c.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, cone);
+                var s = engine.CreateEntity("Stripe", c);
+                s.Transform.LocalScale = new Vector3(1.05f, 0.25f, 1.05f);
+                s.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, stripe);
+            }
+            set.SetActive(false);
+            levels[i] = set;
+        }
+        return levels;
+    }
+
+    static Vector3[] Row(Vector3 from, Vector3 step, int count)
+    {
+        var r = new Vector3[count];
+        for (int i = 0; i < count; i++) r[i] = from + step * i;
+        return r;
+    }
+
+    /// <summary>Where a level fails: touching traffic, leaving the map; in the flying levels, flying into a crash
+    /// volume or out of the flight area.</summary>
+    static void FailZones(Engine engine, LevelLayout layout)
+    {
+        foreach (var mover in layout.TrafficCars)
+        {
+            var zone = engine.CreateEntity("Traffic Fail Zone", mover.Entity);
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Center = new Vector3(0f, 0.85f, 0f);
+            box.Size = new Vector3(2.2f, 1.6f, 4.7f);
+            zone.AddComponent<Missionfail>();
+        }
+
+        var edge = engine.CreateEntity("Out Of Bounds");
+        var min = LevelWorld.GroundMin;
+        var max = LevelWorld.GroundMin + LevelWorld.GroundSize;
+        void Wall(Vector3 lo, Vector3 hi)
+        {
+            var b = edge.AddComponent<BoxCollider>();
+            b.IsTrigger = true;
+            b.Center = (lo + hi) / 2f;
+            b.Size = hi - lo;
+        }
+        const float t = 20f, h = 60f, inset = 2f;
+        Wall(new Vector3(min.X - t, -5f, min.Y - t), new Vector3(min.X + inset, h, max.Y + t));
+        Wall(new Vector3(max.X - inset, -5f, min.Y - t), new Vector3(max.X + t, h, max.Y + t));
+        Wall(new Vector3(min.X, -5f, min.Y - t), new Vector3(max.X, h, min.Y + inset));
+        Wall(new Vector3(min.X, -5f, max.Y - inset), new Vector3(max.X, h, max.Y + t));
+        Wall(new Vector3(min.X - t, -60f, min.Y - t), new Vector3(max.X + t, -12f, max.Y + t));
+        edge.AddComponent<Missionfail>();
+
+        foreach (var set in new[] { layout.Colliders, layout.Colliders1 })
+        {
+            // the jet is moved kinematically and meets solid statics without a contact: its crash volumes are zones
+            var crash = set.Transform.Find("Crash Volumes")?.Entity;
+            if (crash != null)
+            {
+                foreach (var c in crash.GetComponents<BoxCollider>()) c.IsTrigger = true;
+                crash.AddComponent<Planefail>();
+            }
+            set.Transform.Find("Boundary")?.Entity.AddComponent<Planefail>();
+        }
+    }
+}
+
+/// <summary>
+/// The main camera's ground cameras at the start and while driving: the car follow camera starts right behind its
+/// target instead of gliding in from the scene origin, and while the player drives or flies, the scripted
+/// <see cref="SmoothFollow"/> keeps the player's vehicle as its target, so the dialogs that hand the view to it keep
+/// showing the vehicle.
+/// </summary>
+public sealed class LevelCameras : Behaviour
+{
+    CarFollowCamera? carCam;
+    JetChaseCamera? jetCam;
+    SmoothFollow? smooth;
+    bool snapped;
+
+    protected override void Start()
+    {
+        carCam = GetComponent<CarFollowCamera>();
+        jetCam = GetComponent<JetChaseCamera>();
+        smooth = GetComponent<SmoothFollow>();
+    }
+
+    protected override void Update()
+    {
+        if (snapped) return;
+        snapped = true;
+        if (carCam is { Enabled: true }) carCam.Snap();
+        if (jetCam is { Enabled: true }) jetCam.Snap();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (smooth == null || smooth.Enabled) return;
+        if (jetCam is { Enabled: true, Target: { } plane })
+        {
+            smooth.target = plane;
+            smooth.distance = 30f;
+            smooth.height = 10f;
+        }
+        else if (carCam is { Enabled: true, Target: { } car })
+        {
+            smooth.target = car;
+            smooth.distance = carCam.Distance;
+            smooth.height = carCam.Height;
+        }
+    }
+}

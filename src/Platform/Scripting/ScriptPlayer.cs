@@ -64,7 +64,7 @@ public sealed class ScriptPlayer
         for (int i = releases.Count - 1; i >= 0; i--)
         {
             var r = releases[i];
-            if (r.ByFrame ? clock.Frame < r.DueFrame : clock.Seconds < r.DueSeconds) continue;
+            if (r.ByFrame ? clock.Frame < r.DueFrame : clock.Seconds + 1e-9 < r.DueSeconds) continue;
             releases.RemoveAt(i);
             if (r.MovesPointer) Pointer = r.Point;
             if (r.Key != Key.None) keys[(int)r.Key] = false;

@@ -113,29 +113,28 @@ public sealed class MemoryTrend
             if (!byKey.TryGetValue(key, out var list)) byKey[key] = list = new();
             list.Add((s, b));
         }
-        var points = new List<(double x, double y)>();
+        // a fixed-effects fit: time and bytes measured from each key's own means, one slope for all
+        double sxy = 0, sxx = 0, lo = double.MaxValue, hi = double.MinValue;
+        int fitted = 0;
         foreach (var list in byKey.Values)
         {
             if (list.Count < 3) continue; // after dropping the first, one sample says nothing about a trend
-            double mean = 0;
-            for (int i = 1; i < list.Count; i++) mean += list[i].b;
-            mean /= list.Count - 1;
-            for (int i = 1; i < list.Count; i++) points.Add((list[i].s, list[i].b - mean));
+            double mx = 0, my = 0;
+            for (int i = 1; i < list.Count; i++) { mx += list[i].s; my += list[i].b; }
+            mx /= list.Count - 1;
+            my /= list.Count - 1;
+            for (int i = 1; i < list.Count; i++)
+            {
+                double dx = list[i].s - mx;
+                sxy += dx * (list[i].b - my);
+                sxx += dx * dx;
+                lo = Math.Min(lo, list[i].s);
+                hi = Math.Max(hi, list[i].s);
+                fitted++;
+            }
         }
-        if (points.Count < 3) return new Result(false, false, 0, 0, points.Count);
-
-        double mx = 0, my = 0;
-        foreach (var (x, y) in points) { mx += x; my += y; }
-        mx /= points.Count; my /= points.Count;
-        double sxy = 0, sxx = 0, lo = double.MaxValue, hi = double.MinValue;
-        foreach (var (x, y) in points)
-        {
-            sxy += (x - mx) * (y - my);
-            sxx += (x - mx) * (x - mx);
-            lo = Math.Min(lo, x); hi = Math.Max(hi, x);
-        }
-        if (sxx <= 0) return new Result(false, false, 0, 0, points.Count);
+        if (fitted < 3 || sxx <= 0) return new Result(false, false, 0, 0, fitted);
         double slope = sxy / sxx, growth = slope * (hi - lo);
-        return new Result(true, growth > ToleranceBytes, slope, growth, points.Count);
+        return new Result(true, growth > ToleranceBytes, slope, growth, fitted);
     }
 }

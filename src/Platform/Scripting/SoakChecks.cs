@@ -11,7 +11,7 @@ namespace Platform.Scripting;
 public sealed class RandomInput(int seed)
 {
     static readonly Key[] DriveKeys = [Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow, Key.W, Key.A, Key.S, Key.D, Key.Space];
-    static readonly Key[] TapKeys = [Key.Enter, Key.Escape, Key.Space, Key.P];
+    static readonly Key[] TapKeys = [Key.Enter, Key.Escape, Key.P];
 
     readonly Random random = new(seed);
     readonly int[] holdLeft = new int[DriveKeys.Length];

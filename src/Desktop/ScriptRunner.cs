@@ -14,6 +14,7 @@ sealed class ScriptRunner
     readonly string baseDir;
     readonly string hostKind;
     readonly List<ScriptCommand> due = new();
+    readonly Func<string, System.Numerics.Vector2?> locate;
 
     ScriptRunner(Engine engine, InputScript script, string baseDir, string hostKind)
     {
@@ -21,6 +22,7 @@ sealed class ScriptRunner
         this.baseDir = baseDir;
         this.hostKind = hostKind;
         Player = new ScriptPlayer(script);
+        locate = name => UiLocator.Locate(engine, name);
     }
 
     public ScriptPlayer Player { get; }
@@ -43,7 +45,7 @@ sealed class ScriptRunner
     }
 
     /// <summary>Runs the lines due before the coming frame.</summary>
-    public void BeforeFrame(double hostSeconds) => Player.Advance(ScriptPlayer.ClockOf(engine, hostSeconds), due);
+    public void BeforeFrame(double hostSeconds) => Player.Advance(ScriptPlayer.ClockOf(engine, hostSeconds), due, locate);
 
     /// <summary>Carries out the frame's host lines; <paramref name="screenshot"/> is null without a window.</summary>
     public void AfterFrame(Func<string, bool>? screenshot, int windowWidth = 0, int windowHeight = 0)

@@ -17,6 +17,8 @@ public enum ScriptAnchor
     Load,
     /// <summary>"after ...": the line before ran.</summary>
     Previous,
+    /// <summary>"at visible NAME": a screen-UI element of that name or path is shown.</summary>
+    Visible,
 }
 
 public enum ScriptAction { Press, Release, Tap, Hold, Click, Move, Dump, Screenshot, Quit }
@@ -31,7 +33,7 @@ public readonly record struct ScriptSpan(double Amount, bool InFrames)
 /// <summary>One line of an input script: when (anchor, then an optional delay) and what.</summary>
 public sealed record ScriptCommand(int Line, ScriptAnchor Anchor, double At, string? Scene, ScriptSpan Delay,
     ScriptAction Action, Key Key = Key.None, MouseButton Button = MouseButton.Left, Vector2 Point = default,
-    ScriptSpan Duration = default, string? Path = null)
+    ScriptSpan Duration = default, string? Path = null, string? Target = null)
 {
     /// <summary>True for the keyboard and pointer actions; the others are carried out by the host.</summary>
     public bool IsInput => Action is ScriptAction.Press or ScriptAction.Release or ScriptAction.Tap or ScriptAction.Hold
@@ -49,6 +51,8 @@ public sealed class ScriptParseException(int line, string message) : FormatExcep
 /// at frame 120 press Enter        # keys: the names of Platform.Input.Key, any case; also Up/Down/Left/Right, 0-9
 /// at 2.5s release W               # seconds of host time since start
 /// at frame 300 click 640 360      # canvas point of the 1280x720 reference: press, release two frames later
+/// at scene MainMenu click Play    # the middle of the shown UI element named (or with the path) Play; waits for it
+/// at visible SuccessPanel dump won.json      # as soon as that UI element is shown
 /// at frame 400 hold D for 60 frames   # or "for 1.5s"
 /// at scene MainMenu tap Enter     # as soon as that scene is active
 /// at load Final +30 frames dump level.json   # 30 frames after a fresh load of that scene
@@ -56,7 +60,8 @@ public sealed class ScriptParseException(int line, string message) : FormatExcep
 /// at frame 900 quit
 /// </code>
 /// Lines run in file order: each waits for the one before it, then for its own time. Other actions: "press K",
-/// "release K", "tap K" (release the next frame), "click X Y [left|right|middle]", "move X Y", "dump PATH",
+/// "release K", "tap K" (release the next frame), "click X Y [left|right|middle]", "click NAME [button]", "move X Y",
+/// "move NAME", "dump PATH",
 /// "screenshot PATH", "quit".
 /// </summary>
 public sealed class InputScript
@@ -125,16 +130,21 @@ public sealed class InputScript
             }
             else if (first == "at")
             {
-                string what = Next("\"frame N\", a time in seconds, \"scene NAME\" or \"load NAME\"");
+                string what = Next("\"frame N\", a time in seconds, \"scene NAME\", \"load NAME\" or \"visible NAME\"");
                 switch (what.ToLowerInvariant())
                 {
                     case "frame":
                         anchor = ScriptAnchor.Frame;
                         when = WholeNumber(Next("a frame number"), "a frame number");
                         break;
-                    case "scene" or "load":
-                        anchor = what.Equals("scene", StringComparison.OrdinalIgnoreCase) ? ScriptAnchor.Scene : ScriptAnchor.Load;
-                        scene = Next("a scene name");
+                    case "scene" or "load" or "visible":
+                        anchor = what.ToLowerInvariant() switch
+                        {
+                            "scene" => ScriptAnchor.Scene,
+                            "load" => ScriptAnchor.Load,
+                            _ => ScriptAnchor.Visible,
+                        };
+                        scene = Next(anchor == ScriptAnchor.Visible ? "a UI element name" : "a scene name");
                         if (Peek()?.StartsWith('+') == true)
                         {
                             string plus = words[at];
@@ -179,7 +189,7 @@ public sealed class InputScript
                 }
                 case "click":
                 {
-                    var p = PointWords();
+                    string? target = PointOrTarget(out var p);
                     var button = MouseButton.Left;
                     if (Peek() is { } b)
                     {
@@ -192,9 +202,13 @@ public sealed class InputScript
                             _ => throw Fail($"a mouse button is left, right or middle, not '{b}'"),
                         };
                     }
-                    return c with { Action = ScriptAction.Click, Point = p, Button = button };
+                    return c with { Action = ScriptAction.Click, Point = p, Button = button, Target = target };
                 }
-                case "move": return c with { Action = ScriptAction.Move, Point = PointWords() };
+                case "move":
+                {
+                    string? target = PointOrTarget(out var p);
+                    return c with { Action = ScriptAction.Move, Point = p, Target = target };
+                }
                 case "dump": return c with { Action = ScriptAction.Dump, Path = Next("a file path") };
                 case "screenshot": return c with { Action = ScriptAction.Screenshot, Path = Next("a file path") };
                 case "quit": return c;
@@ -207,6 +221,20 @@ public sealed class InputScript
             string w = Next("a key name");
             if (!TryParseKey(w, out var key)) throw Fail($"unknown key '{w}'");
             return key;
+        }
+
+        /// <summary>"X Y", or the name of a UI element (a word that does not start with a digit).</summary>
+        string? PointOrTarget(out Vector2 point)
+        {
+            point = default;
+            string? w = Peek();
+            if (w != null && w.Length > 0 && !char.IsDigit(w[0]) && w[0] != '.' && w[0] != '-')
+            {
+                at++;
+                return w;
+            }
+            point = PointWords();
+            return null;
         }
 
         Vector2 PointWords()

@@ -56,8 +56,9 @@ public sealed class ScriptPlayer
     public bool IsHeld(MouseButton button) => (uint)button < ButtonCount && buttons[(int)button];
 
     /// <summary>Runs what is due before the frame <paramref name="clock"/> describes; host lines (dump, screenshot,
-    /// quit) are added to <paramref name="hostActions"/> in order.</summary>
-    public void Advance(in ScriptClock clock, List<ScriptCommand> hostActions)
+    /// quit) are added to <paramref name="hostActions"/> in order. <paramref name="locate"/> gives the canvas point
+    /// of a shown UI element by name or path (null while it is not shown); lines naming an element wait for it.</summary>
+    public void Advance(in ScriptClock clock, List<ScriptCommand> hostActions, Func<string, Vector2?>? locate = null)
     {
         if (lastLoads < 0) lastLoads = clock.SceneLoads - 1; // a scene loaded before the first frame counts as fresh
 
@@ -76,7 +77,7 @@ public sealed class ScriptPlayer
             var c = commands[next];
             if (!anchored)
             {
-                if (!AnchorReached(c, clock)) break;
+                if (!AnchorReached(c, clock, locate)) break;
                 anchored = true;
                 (anchorFrame, anchorSeconds) = c.Anchor switch
                 {
@@ -90,6 +91,11 @@ public sealed class ScriptPlayer
                 ? clock.Frame >= anchorFrame + (int)c.Delay.Amount
                 : clock.Seconds + 1e-9 >= anchorSeconds + c.Delay.Amount;
             if (!due) break;
+            if (c.Target != null)
+            {
+                if (locate?.Invoke(c.Target) is not { } point) break;
+                c = c with { Point = point };
+            }
 
             Run(c, clock, hostActions);
             anchored = false;
@@ -101,8 +107,9 @@ public sealed class ScriptPlayer
         if (Finished) PointerActive = false;
     }
 
-    bool AnchorReached(ScriptCommand c, in ScriptClock clock) => c.Anchor switch
+    bool AnchorReached(ScriptCommand c, in ScriptClock clock, Func<string, Vector2?>? locate) => c.Anchor switch
     {
+        ScriptAnchor.Visible => locate?.Invoke(c.Scene!) != null,
         ScriptAnchor.Frame => clock.Frame >= (int)c.At,
         ScriptAnchor.Seconds => clock.Seconds + 1e-9 >= c.At,
         ScriptAnchor.Scene => SameScene(clock.Scene, c.Scene),

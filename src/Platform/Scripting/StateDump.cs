@@ -8,8 +8,8 @@ using Platform.UI;
 
 namespace Platform.Scripting;
 
-/// <summary>A visible piece of screen UI: a canvas, or an image or button under one.</summary>
-public readonly record struct PanelInfo(string Name, string Path, string Kind);
+/// <summary>A visible piece of screen UI: a canvas, or an image or button under one; its rectangle in canvas units.</summary>
+public readonly record struct PanelInfo(string Name, string Path, string Kind, UiRect Rect);
 
 /// <summary>A visible label.</summary>
 public readonly record struct TextInfo(string Path, string Text);
@@ -40,6 +40,7 @@ public sealed class StateSnapshot
 public static class StateDump
 {
     public const int LogLines = 30;
+    static readonly UiRect ReferenceRect = new(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y);
 
     public static StateSnapshot Capture(Engine engine)
     {
@@ -65,7 +66,8 @@ public static class StateDump
                 : e.GetComponent<Button>() is { Enabled: true } ? "Button"
                 : e.GetComponent<Image>() is { Enabled: true } ? "Image"
                 : null;
-            if (kind != null) s.Panels.Add(new PanelInfo(e.Name, PathOf(e), kind));
+            if (kind != null)
+                s.Panels.Add(new PanelInfo(e.Name, PathOf(e), kind, e.GetComponent<RectTransform>()?.GetCanvasRect() ?? ReferenceRect));
             if (e.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrEmpty(t.Value)) s.Texts.Add(new TextInfo(PathOf(e), t.Value));
         }
 
@@ -117,6 +119,12 @@ public static class StateDump
                 w.WriteString("name", p.Name);
                 w.WriteString("path", p.Path);
                 w.WriteString("kind", p.Kind);
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(MathF.Round(p.Rect.X, 1));
+                w.WriteNumberValue(MathF.Round(p.Rect.Y, 1));
+                w.WriteNumberValue(MathF.Round(p.Rect.Width, 1));
+                w.WriteNumberValue(MathF.Round(p.Rect.Height, 1));
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -22,6 +22,9 @@ public class InputScriptTests
         { "at load Final +30 frames move 1 2", new(1, ScriptAnchor.Load, 0, "Final", new ScriptSpan(30, true), ScriptAction.Move, Point: new Vector2(1, 2)) },
         { "at scene Final + 0.5s press Escape", new(1, ScriptAnchor.Scene, 0, "Final", new ScriptSpan(0.5, false), ScriptAction.Press, Key.Escape) },
         { "after 10 frames release space", new(1, ScriptAnchor.Previous, 0, null, new ScriptSpan(10, true), ScriptAction.Release, Key.Space) },
+        { "at scene Menu click Play", new(1, ScriptAnchor.Scene, 0, "Menu", ScriptSpan.None, ScriptAction.Click, Target: "Play") },
+        { "after 1 frames click Panel/Play right", new(1, ScriptAnchor.Previous, 0, null, new ScriptSpan(1, true), ScriptAction.Click, Button: MouseButton.Right, Target: "Panel/Play") },
+        { "at visible SuccessPanel move Next", new(1, ScriptAnchor.Visible, 0, "SuccessPanel", ScriptSpan.None, ScriptAction.Move, Target: "Next") },
         { "after 0.25 seconds quit", new(1, ScriptAnchor.Previous, 0, null, new ScriptSpan(0.25, false), ScriptAction.Quit) },
     };
 

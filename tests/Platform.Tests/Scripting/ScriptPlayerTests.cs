@@ -133,4 +133,42 @@ public class ScriptPlayerTests
         Assert.Equal([4], ups);
         Assert.Equal(1, clicks); // the click beside the button does nothing
     }
+
+    [Fact]
+    public void Lines_naming_ui_elements_wait_until_they_are_shown_and_click_their_middle()
+    {
+        var engine = TestEngine.Create();
+        var clicked = new List<string>();
+        Entity dialog = null!;
+        engine.Build(() =>
+        {
+            var canvas = UiBuild.Canvas(engine).Entity;
+            UiBuild.Button(canvas, "Play", new UiRect(100, 100, 200, 80), "Play", () => clicked.Add($"play@{engine.Time.FrameCount}"));
+            dialog = UiBuild.Panel(canvas, "Result", new UiRect(400, 200, 400, 300)).Entity;
+            UiBuild.Button(dialog, "Next", new UiRect(100, 200, 200, 60), "Next", () => clicked.Add($"next@{engine.Time.FrameCount}"));
+            dialog.SetActive(false);
+        });
+        var player = new ScriptPlayer(InputScript.Parse("""
+            at frame 2 click Play
+            at visible Result dump shown
+            after 0 frames click Result/Next
+            """));
+        var host = new List<ScriptCommand>();
+        Func<string, Vector2?> locate = name => UiLocator.Locate(engine, name);
+        int dumpedAt = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Clear();
+            player.Advance(ScriptPlayer.ClockOf(engine, i / 60.0), host, locate);
+            if (host.Count > 0) dumpedAt = engine.Time.FrameCount + 1;
+            player.FeedTo(engine.Input);
+            engine.Frame(1 / 60.0);
+            if (engine.Time.FrameCount == 2) Assert.Equal(new Vector2(200, 140), engine.Input.PointerPosition);
+            if (engine.Time.FrameCount == 10) dialog.SetActive(true);
+        }
+        Assert.Equal(11, dumpedAt);
+        Assert.Equal(new Vector2(600, 430), player.Pointer);
+        Assert.Equal(["play@4", "next@13"], clicked);
+        Assert.True(player.Finished);
+    }
 }

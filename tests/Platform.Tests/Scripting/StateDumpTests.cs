@@ -74,6 +74,8 @@ public class StateDumpTests
         var panels = d.GetProperty("panels").EnumerateArray()
             .Select(p => $"{p.GetProperty("path").GetString()}:{p.GetProperty("kind").GetString()}").ToList();
         Assert.Equal(["MenuCanvas:Canvas", "MenuCanvas/MainPanel:Image", "MenuCanvas/MainPanel/Play:Button"], panels);
+        var play = d.GetProperty("panels")[2].GetProperty("rect").EnumerateArray().Select(x => x.GetSingle());
+        Assert.Equal([10f, 10f, 100f, 50f], play);
         Assert.Contains(d.GetProperty("texts").EnumerateArray(),
             t => t.GetProperty("path").GetString() == "MenuCanvas/MainPanel/Play/Text" && t.GetProperty("text").GetString() == "Play");
         Assert.Equal(JsonValueKind.Null, d.GetProperty("vehicle").ValueKind);

@@ -5,8 +5,9 @@ using Platform.Scripting;
 namespace Desktop;
 
 /// <summary>
-/// The host's side of <c>--script</c>: advances the player before each frame and carries out its dump, screenshot
-/// and quit lines after the frame. Relative paths in the script are taken from the script's folder.
+/// The host's side of <c>--script</c>: advances the player before each frame and carries out its host lines: dumps at
+/// the end of the frame's GUI pass (the state the frame shows, before a scene load requested in it takes effect),
+/// screenshots and quit after the frame. Relative paths in the script are taken from the script's folder.
 /// </summary>
 sealed class ScriptRunner
 {
@@ -23,6 +24,7 @@ sealed class ScriptRunner
         this.hostKind = hostKind;
         Player = new ScriptPlayer(script);
         locate = name => UiLocator.Locate(engine, name);
+        engine.GuiPassEnded += DumpDue;
     }
 
     public ScriptPlayer Player { get; }
@@ -47,29 +49,39 @@ sealed class ScriptRunner
     /// <summary>Runs the lines due before the coming frame.</summary>
     public void BeforeFrame(double hostSeconds) => Player.Advance(ScriptPlayer.ClockOf(engine, hostSeconds), due, locate);
 
-    /// <summary>Carries out the frame's host lines; <paramref name="screenshot"/> is null without a window.</summary>
-    public void AfterFrame(Func<string, bool>? screenshot, int windowWidth = 0, int windowHeight = 0)
+    /// <summary>The window size the next dumps report.</summary>
+    public void SetWindowSize(int width, int height) => (windowWidth, windowHeight) = (width, height);
+
+    int windowWidth, windowHeight;
+
+    void DumpDue()
+    {
+        foreach (var c in due)
+        {
+            if (c.Action != ScriptAction.Dump) continue;
+            string path = Resolve(c.Path!);
+            try
+            {
+                StateDump.Write(engine, path, HostFacts(windowWidth, windowHeight));
+                engine.Log.Info($"script line {c.Line}: state dumped to {path}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Failures++;
+                engine.Log.Error($"script line {c.Line}: dump not written: {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>Carries out the frame's screenshot and quit lines; <paramref name="screenshot"/> is null without a
+    /// window.</summary>
+    public void AfterFrame(Func<string, bool>? screenshot)
     {
         if (due.Count == 0) return;
         foreach (var c in due)
         {
             switch (c.Action)
             {
-                case ScriptAction.Dump:
-                {
-                    string path = Resolve(c.Path!);
-                    try
-                    {
-                        StateDump.Write(engine, path, HostFacts(windowWidth, windowHeight));
-                        engine.Log.Info($"script line {c.Line}: state dumped to {path}");
-                    }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                    {
-                        Failures++;
-                        engine.Log.Error($"script line {c.Line}: dump not written: {ex.Message}");
-                    }
-                    break;
-                }
                 case ScriptAction.Screenshot:
                     if (screenshot == null)
                     {

@@ -88,6 +88,7 @@ sealed class WindowHost : IFrameHost
             bool adTookClick = IsMouseButtonPressed(MouseButton.Left)
                 && AdOverlay.HandleClick(engine, GetMousePosition().X, GetMousePosition().Y);
             script?.BeforeFrame(clock.Elapsed.TotalSeconds);
+            script?.SetWindowSize(GetScreenWidth(), GetScreenHeight());
             if (!adTookClick) InputBridge.Poll(engine, script?.Player);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
@@ -97,7 +98,7 @@ sealed class WindowHost : IFrameHost
 
             BeginDrawing();
             engine.Frame(dt, this);
-            script?.AfterFrame(shoot, GetScreenWidth(), GetScreenHeight());
+            script?.AfterFrame(shoot);
             bool end = engine.QuitRequested || (options.Frames > 0 && frame >= options.Frames);
             if (IsKeyPressed(KeyboardKey.F12)) SaveShot(engine, Screenshot.NextPathIn(ScreenshotFolder));
             if (end && options.ScreenshotPath != null)

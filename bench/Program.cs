@@ -2,7 +2,7 @@ namespace Bench;
 
 static class Program
 {
-    const string Commands = "commands: frame, physics";
+    const string Commands = "commands: frame, physics, scenes [--frames N], render [--scene NAME] [--frames N], soak [SECONDS]";
 
     static int Main(string[] args)
     {
@@ -12,6 +12,12 @@ static class Program
                 return Frame.FrameBench.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBench.Run();
+            case "scenes":
+                return Scenes.SceneBench.Run(args[1..]);
+            case "render":
+                return Scenes.RenderBench.Run(args[1..]);
+            case "soak":
+                return Scenes.SoakBench.Run(args[1..]);
             default:
                 Console.WriteLine(Commands);
                 return args.Length == 0 ? 0 : 2;

@@ -33,7 +33,9 @@ static class Soak
         for (int i = 0; i < engine.Scenes.Count; i++)
         {
             string name = engine.Scenes.NameOf(i);
-            if (name == LevelScene) for (int level = 1; level <= Levels; level++) visits.Add((name, level));
+            // chapter 1 loads the level scene as "Final", the later chapters as "final"
+            if (string.Equals(name, LevelScene, StringComparison.OrdinalIgnoreCase))
+                for (int level = 1; level <= Levels; level++) visits.Add((name, level));
             else visits.Add((name, 0));
         }
 
@@ -91,7 +93,7 @@ static class Soak
         if (failure == null && stop.Requested) failure = "stopped";
 
         Console.WriteLine($"soak: {frame} frames ({frame * FrameSeconds:0.#} s of game clock) in {clock.Elapsed.TotalSeconds:0.#} s real time");
-        Console.WriteLine($"soak: {visitCount} visits; scenes seen: {string.Join(", ", seen)}");
+        Console.WriteLine($"soak: {visitCount} visits, {engine.Scenes.LoadCount - visitCount} further scene loads by the game; scenes seen: {string.Join(", ", seen)}");
         Console.WriteLine($"soak: managed memory after collection: first {memory.FirstBytes / 1024.0:0} KiB, last {memory.LastBytes / 1024.0:0} KiB, peak {memory.PeakBytes / 1024.0:0} KiB");
         Console.WriteLine(trend.Judged
             ? $"soak: memory trend over {trend.Fitted} repeat samples: {trend.SlopeBytesPerSecond:0.0} B/s, {trend.GrowthBytes / 1024.0:0.0} KiB over the run (limit {memory.ToleranceBytes / 1024} KiB)"

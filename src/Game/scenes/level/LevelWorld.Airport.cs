@@ -29,7 +29,7 @@ public sealed partial class LevelWorld
     {
         var apronCentre = (ApronMin + ApronMax) / 2f;
         var apronSize = ApronMax - ApronMin;
-        d.Flat.Flat(V(apronCentre.X, RoadY, apronCentre.Y), apronSize.X, apronSize.Y, Palette.Concrete);
+        d.Flat.Flat(V(apronCentre.X, RoadY, apronCentre.Y), apronSize.X, apronSize.Y, Palette.Apron);
         // taxiway to the runway, and the runway
         d.Flat.Flat(V((ApronMax.X + RunwayX - RunwayWidth / 2f) / 2f, RoadY, 0f), RunwayX - RunwayWidth / 2f - ApronMax.X, 30f, Palette.AsphaltLight);
         Runway(d, RunwayX, RunwayZ0, RunwayZ1, RunwayWidth);

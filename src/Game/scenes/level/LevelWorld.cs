@@ -211,6 +211,7 @@ static class Palette
     public static readonly Color Curb = Color.FromHex(0x9C978D);
     public static readonly Color Concrete = Color.FromHex(0xB8B4AA);
     public static readonly Color Apron = Color.FromHex(0xA3A199);
+    public static readonly Color ApronDark = Color.FromHex(0x9D9B93);
     public static readonly Color ConcreteDark = Color.FromHex(0x8F8B83);
     public static readonly Color Lot = Color.FromHex(0x6B6E73);
     public static readonly Color Trunk = Color.FromHex(0x7A5533);

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Game.Scenes.Level;
+
+/// <summary>
+/// Collects flat-shaded, vertex-coloured scenery shapes and turns them into a few large meshes, so a
+/// district of boxes, posts and trees costs a handful of draw calls and entities instead of thousands.
+/// </summary>
+public sealed class MeshBatch
+{
+    /// <summary>Kept below the host's 16-bit index limit.</summary>
+    public const int MaxVertices = 60000;
+
+    List<Vector3> positions = new();
+    List<Vector3> normals = new();
+    List<Color> colors = new();
+    List<int> indices = new();
+    readonly List<Mesh> finished = new();
+    readonly string name;
+    readonly float cellSize;
+
+    // open geometry per cell of the ground grid; the current cell's lists are the fields above
+    sealed class Cell
+    {
+        public List<Vector3> Positions = new(), Normals = new();
+        public List<Color> Colors = new();
+        public List<int> Indices = new();
+    }
+    readonly Dictionary<(int, int), Cell> cells = new();
+    (int, int) currentCell;
+    string currentName;
+
+    /// <param name="cellSize">When above 0, shapes are grouped into meshes by the square of this size their anchor
+    /// point falls in, so that the renderer can cull them and keep shadows near the camera.</param>
+    public MeshBatch(string name, float cellSize = 0f)
+    {
+        this.name = currentName = name;
+        this.cellSize = cellSize;
+        cells[(0, 0)] = new Cell { Positions = positions, Normals = normals, Colors = colors, Indices = indices };
+    }
+
+    /// <summary>Vertices of all finished meshes and the open ones.</summary>
+    public int TotalVertices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in cells.Values) n += c.Positions.Count;
+            foreach (var m in finished) n += m.VertexCount;
+            return n;
+        }
+    }
+
+    void At(Vector3 anchor)
+    {
+        if (cellSize <= 0f) return;
+        var key = ((int)MathF.Floor(anchor.X / cellSize), (int)MathF.Floor(anchor.Z / cellSize));
+        if (key == currentCell) return;
+        if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+        currentCell = key;
+        positions = cell.Positions; normals = cell.Normals; colors = cell.Colors; indices = cell.Indices;
+        currentName = $"{name} {key.Item1},{key.Item2}";
+    }
+
+    /// <summary>An axis-aligned box given by its centre and full size.</summary>
+    public void Box(Vector3 centre, Vector3 size, Color color) => Box(centre, size, Quaternion.Identity, color);
+
+    /// <summary>A box turned by <paramref name="rotation"/> about its centre.</summary>
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color)
+    {
+        At(centre);
+        Vector3 h = size / 2f;
+        Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
+        Vector3 N(Vector3 n) => Vector3.Transform(n, rotation);
+        Reserve(24);
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), N(-Vector3.UnitZ), color);
+        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), N(Vector3.UnitZ), color);
+        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), N(-Vector3.UnitX), color);
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), N(Vector3.UnitX), color);
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), N(Vector3.UnitY), color);
+        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), N(-Vector3.UnitY), color);
+    }
+
+    /// <summary>A box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void BoxMinMax(Vector3 min, Vector3 max, Color color) => Box((min + max) / 2f, max - min, color);
+
+    /// <summary>A flat rectangle facing up at height <paramref name="y"/>, turned by <paramref name="yaw"/> degrees.</summary>
+    public void Flat(Vector3 centre, float width, float length, Color color, float yaw = 0f)
+    {
+        At(centre);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Vector3 P(float x, float z) => centre + Vector3.Transform(new Vector3(x * width / 2f, 0f, z * length / 2f), q);
+        Reserve(4);
+        Quad(P(-1, -1), P(-1, 1), P(1, 1), P(1, -1), Vector3.UnitY, color);
+    }
+
+    /// <summary>An upright prism with <paramref name="sides"/> faces, standing on <paramref name="bottom"/>.</summary>
+    public void Prism(Vector3 bottom, float radius, float height, int sides, Color color, float topRadius = -1f)
+    {
+        At(bottom);
+        if (topRadius < 0f) topRadius = radius;
+        Reserve(sides * 4 + sides);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 d0 = new(MathF.Cos(a0), 0f, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            Vector3 b0 = bottom + d0 * radius, b1 = bottom + d1 * radius;
+            Vector3 t0 = bottom + d0 * topRadius + Vector3.UnitY * height, t1 = bottom + d1 * topRadius + Vector3.UnitY * height;
+            Vector3 n = Vector3.Normalize(Vector3.Cross(t0 - b0, b1 - b0));
+            if (Vector3.Dot(n, d0 + d1) < 0) n = -n;
+            if (topRadius > 1e-4f) Quad(b0, t0, t1, b1, n, color);
+            else Triangle(b0, t0, b1, n, color);
+        }
+        if (topRadius > 1e-4f)
+        {
+            var top = new Vector3[sides];
+            for (int i = 0; i < sides; i++)
+            {
+                float a = i * MathF.Tau / sides;
+                top[i] = bottom + new Vector3(MathF.Cos(a) * topRadius, height, MathF.Sin(a) * topRadius);
+            }
+            Polygon(top, Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>A cone (pyramid with <paramref name="sides"/> faces) standing on <paramref name="bottom"/>.</summary>
+    public void Cone(Vector3 bottom, float radius, float height, int sides, Color color) => Prism(bottom, radius, height, sides, color, 0f);
+
+    /// <summary>A horizontal cylinder-like prism along <paramref name="axis"/> (unit), centred on <paramref name="centre"/>.</summary>
+    public void Tube(Vector3 centre, Vector3 axis, float radius, float length, int sides, Color color)
+    {
+        At(centre);
+        axis = Vector3.Normalize(axis);
+        Vector3 u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+        Vector3 v = Vector3.Cross(axis, u);
+        Vector3 a = centre - axis * length / 2f, b = centre + axis * length / 2f;
+        var capA = new Vector3[sides];
+        var capB = new Vector3[sides];
+        Reserve(sides * 6);
+        for (int i = 0; i < sides; i++)
+        {
+            float t0 = i * MathF.Tau / sides, t1 = (i + 1) * MathF.Tau / sides;
+            Vector3 d0 = u * MathF.Cos(t0) + v * MathF.Sin(t0), d1 = u * MathF.Cos(t1) + v * MathF.Sin(t1);
+            Quad(a + d0 * radius, b + d0 * radius, b + d1 * radius, a + d1 * radius, Vector3.Normalize(d0 + d1), color);
+            capA[i] = a + d0 * radius;
+            capB[i] = b + d0 * radius;
+        }
+        Polygon(capA, -axis, color);
+        Polygon(capB, axis, color);
+    }
+
+    /// <summary>A ramp rising from height 0 at its foot to <paramref name="height"/> at its top, along
+    /// <paramref name="uphill"/> (horizontal unit vector); <paramref name="foot"/> is the middle of the lower edge.</summary>
+    public void Wedge(Vector3 foot, Vector3 uphill, float width, float length, float height, Color color)
+    {
+        At(foot);
+        uphill = Vector3.Normalize(new Vector3(uphill.X, 0f, uphill.Z));
+        Vector3 side = Vector3.Cross(Vector3.UnitY, uphill) * (width / 2f);
+        Vector3 a = foot - side, b = foot + side;
+        Vector3 c = a + uphill * length, d = b + uphill * length;
+        Vector3 e = c + Vector3.UnitY * height, f = d + Vector3.UnitY * height;
+        Reserve(14);
+        Vector3 slopeN = Vector3.Normalize(Vector3.Cross(e - a, b - a));
+        if (slopeN.Y < 0) slopeN = -slopeN;
+        Quad(a, e, f, b, slopeN, color);
+        Quad(c, d, f, e, uphill, color);
+        Triangle(a, c, e, -Vector3.Normalize(side), color);
+        Triangle(b, f, d, Vector3.Normalize(side), color);
+    }
+
+    /// <summary>An upright prism over a convex outline (points in order around it), from <paramref name="y0"/> to
+    /// <paramref name="y1"/>.</summary>
+    public void Slab(IReadOnlyList<Vector2> outline, float y0, float y1, Color top, Color side)
+    {
+        int n = outline.Count;
+        var cap = new Vector3[n];
+        Vector2 mid = Vector2.Zero;
+        foreach (var p in outline) mid += p;
+        mid /= n;
+        At(new Vector3(mid.X, y0, mid.Y));
+        Reserve(n * 5);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p0 = outline[i], p1 = outline[(i + 1) % n];
+            Vector3 b0 = new(p0.X, y0, p0.Y), b1 = new(p1.X, y0, p1.Y), t0 = new(p0.X, y1, p0.Y), t1 = new(p1.X, y1, p1.Y);
+            Vector2 e = p1 - p0;
+            Vector3 n2 = Vector3.Normalize(new Vector3(e.Y, 0f, -e.X));
+            Vector2 outward = (p0 + p1) / 2f - mid;
+            if (n2.X * outward.X + n2.Z * outward.Y < 0) n2 = -n2;
+            Quad(b0, t0, t1, b1, n2, side);
+            cap[i] = t0;
+        }
+        Polygon(cap, Vector3.UnitY, top);
+    }
+
+    /// <summary>A convex polygon facing <paramref name="normal"/>.</summary>
+    public void Polygon(IReadOnlyList<Vector3> points, Vector3 normal, Color color)
+    {
+        int start = positions.Count;
+        foreach (var p in points) Add(p, normal, color);
+        for (int k = 1; k + 1 < points.Count; k++) Tri(start, start + k, start + k + 1, normal);
+    }
+
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    {
+        int s = positions.Count;
+        Add(a, normal, color); Add(b, normal, color); Add(c, normal, color); Add(d, normal, color);
+        Tri(s, s + 1, s + 2, normal);
+        Tri(s, s + 2, s + 3, normal);
+    }
+
+    void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color)
+    {
+        int s = positions.Count;
+        Add(a, normal, color); Add(b, normal, color); Add(c, normal, color);
+        Tri(s, s + 1, s + 2, normal);
+    }
+
+    void Add(Vector3 p, Vector3 n, Color c)
+    {
+        positions.Add(p);
+        normals.Add(n);
+        colors.Add(c);
+    }
+
+    // front faces wind clockwise seen from outside: (b - a) x (c - a) points along the normal
+    void Tri(int a, int b, int c, Vector3 normal)
+    {
+        var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        if (Vector3.Dot(n, normal) < 0) (b, c) = (c, b);
+        indices.Add(a); indices.Add(b); indices.Add(c);
+    }
+
+    void Reserve(int vertices)
+    {
+        if (positions.Count + vertices > MaxVertices) Close();
+    }
+
+    // finishes the current cell's open mesh
+    void Close()
+    {
+        if (positions.Count == 0) return;
+        var mesh = new Mesh($"{currentName} #{finished.Count}");
+        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], indices.ToArray(), colors.ToArray());
+        finished.Add(mesh);
+        positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+    }
+
+    void CloseAll()
+    {
+        foreach (var (key, cell) in cells)
+        {
+            currentCell = key;
+            currentName = cellSize > 0f ? $"{name} {key.Item1},{key.Item2}" : name;
+            positions = cell.Positions; normals = cell.Normals; colors = cell.Colors; indices = cell.Indices;
+            Close();
+        }
+    }
+
+    /// <summary>Creates one entity per mesh under <paramref name="parent"/> (shapes are in the parent's frame), drawn
+    /// with <paramref name="material"/>.</summary>
+    public List<MeshRenderer> Flush(Engine engine, Entity parent, Material material, bool castShadows)
+    {
+        var meshes = TakeMeshes();
+        var made = new List<MeshRenderer>(meshes.Count);
+        foreach (var mesh in meshes)
+        {
+            var e = engine.CreateEntity(mesh.Name, parent);
+            var r = e.AddComponent<MeshRenderer>().Set(mesh, material);
+            r.CastShadows = castShadows;
+            made.Add(r);
+        }
+        return made;
+    }
+
+    /// <summary>The meshes built so far; the batch starts empty again.</summary>
+    public List<Mesh> TakeMeshes()
+    {
+        CloseAll();
+        var meshes = new List<Mesh>(finished);
+        finished.Clear();
+        return meshes;
+    }
+}

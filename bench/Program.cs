@@ -2,7 +2,8 @@ namespace Bench;
 
 static class Program
 {
-    const string Commands = "commands: frame, physics, vehicles";
+    const string Commands =
+        "commands: frame, physics, vehicles, scenes [--frames N], render [--scene NAME] [--frames N], soak [SECONDS]";
 
     static int Main(string[] args)
     {
@@ -14,6 +15,12 @@ static class Program
                 return Physics.PhysicsBench.Run();
             case "vehicles":
                 return Vehicles.VehicleBench.Run();
+            case "scenes":
+                return Scenes.SceneBench.Run(args[1..]);
+            case "render":
+                return Scenes.RenderBench.Run(args[1..]);
+            case "soak":
+                return Scenes.SoakBench.Run(args[1..]);
             default:
                 Console.WriteLine(Commands);
                 return args.Length == 0 ? 0 : 2;

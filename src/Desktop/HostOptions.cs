@@ -12,6 +12,10 @@ sealed class HostOptions
     public bool Offline;
     public string Platform = "android";
     public bool Help;
+    public string? ScriptPath;
+    public double SoakSeconds;
+    public int Seed = 1;
+    public string? FpsReportPath;
 
     public const string Usage =
         """
@@ -26,6 +30,11 @@ sealed class HostOptions
           --offline             treat the internet as unreachable
           --platform P          android (default: the phone build, with on-screen controls and the back key)
                                 or desktop
+          --script PATH         play an input script (see the README); it can dump state, take screenshots and quit
+          --soak SECONDS        headless: cycle through every scene and level with random input for SECONDS of
+                                the fixed clock; exit 0 when no exception, NaN pose or memory growth was seen
+          --seed N              the soak's random input seed (default 1)
+          --fps-report PATH     window: run unpaced and write frames per second and frame times as JSON at the end
           --help                show this text
 
         keys: Escape is the back key; F12 saves a screenshot into ./screenshots
@@ -82,6 +91,26 @@ sealed class HostOptions
                     string? p = Value()?.ToLowerInvariant();
                     if (p is "android" or "desktop") o.Platform = p;
                     else error = $"--platform is android or desktop, not '{p}'";
+                    break;
+                case "--script":
+                    o.ScriptPath = Value();
+                    if (string.IsNullOrEmpty(o.ScriptPath)) error = "--script needs a file path";
+                    break;
+                case "--soak":
+                    string? sec = Value();
+                    if (!double.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out o.SoakSeconds)
+                        || !double.IsFinite(o.SoakSeconds) || o.SoakSeconds <= 0)
+                        error = $"--soak needs a positive number of seconds, not '{sec}'";
+                    o.Headless = true;
+                    break;
+                case "--seed":
+                    string? seed = Value();
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.Seed))
+                        error = $"--seed needs a whole number, not '{seed}'";
+                    break;
+                case "--fps-report":
+                    o.FpsReportPath = Value();
+                    if (string.IsNullOrEmpty(o.FpsReportPath)) error = "--fps-report needs a file path";
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Input;
+using Platform.Scripting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMouse = Raylib_cs.MouseButton;
@@ -10,8 +11,9 @@ namespace Desktop;
 /// <summary>Turns Raylib's keyboard, mouse and gamepad state into the engine's input for the coming frame.</summary>
 static class InputBridge
 {
-    /// <summary>Called once per frame before <see cref="Engine.Frame"/>.</summary>
-    public static void Poll(Engine engine)
+    /// <summary>Called once per frame before <see cref="Engine.Frame"/>. A running input script's keys and buttons
+    /// add to the devices', and its pointer replaces the mouse's once it has one.</summary>
+    public static void Poll(Engine engine, ScriptPlayer? script = null)
     {
         var input = engine.Input;
         var window = new Vector2(GetScreenWidth(), GetScreenHeight());
@@ -24,26 +26,26 @@ static class InputBridge
             var k = InputKeyMap.FromRaylib(rl);
             if (k != Key.None) input.FeedKeyPress(k);
         }
-        foreach (var (key, rl) in InputKeyMap.Pairs) input.FeedKey(key, IsKeyDown(rl));
+        foreach (var (key, rl) in InputKeyMap.Pairs) input.FeedKey(key, IsKeyDown(rl) || script?.IsHeld(key) == true);
 
         // pointer, in reference-screen units; delta from our own last position (Raylib's first delta jumps from 0,0)
-        var pos = mapping.ScreenToCanvas(GetMousePosition());
+        var pos = script is { PointerActive: true } ? script.Pointer : mapping.ScreenToCanvas(GetMousePosition());
         if (input.FrameCount > 0) input.FeedMouseDelta(pos - input.PointerPosition);
         input.FeedPointer(pos);
-        FeedButton(input, Platform.Input.MouseButton.Left, RlMouse.Left);
-        FeedButton(input, Platform.Input.MouseButton.Right, RlMouse.Right);
-        FeedButton(input, Platform.Input.MouseButton.Middle, RlMouse.Middle);
+        FeedButton(input, Platform.Input.MouseButton.Left, RlMouse.Left, script);
+        FeedButton(input, Platform.Input.MouseButton.Right, RlMouse.Right, script);
+        FeedButton(input, Platform.Input.MouseButton.Middle, RlMouse.Middle, script);
         float wheel = GetMouseWheelMove();
         if (wheel != 0f) input.FeedScroll(wheel);
 
         FeedGamepad(input);
     }
 
-    static void FeedButton(InputState input, Platform.Input.MouseButton ours, RlMouse rl)
+    static void FeedButton(InputState input, Platform.Input.MouseButton ours, RlMouse rl, ScriptPlayer? script)
     {
         // Raylib reads buttons as state per poll, so a press and release that land in one of its polls never shows;
         // every edge it does show reaches the engine, which queues it for the coming frame
-        input.FeedMouseButton(ours, IsMouseButtonDown(rl));
+        input.FeedMouseButton(ours, IsMouseButtonDown(rl) || script?.IsHeld(ours) == true);
     }
 
     static void FeedGamepad(InputState input)

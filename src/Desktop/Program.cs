@@ -4,7 +4,7 @@ namespace Desktop;
 
 static class Program
 {
-    const int ExitUsage = 1, ExitNoDisplay = 2;
+    const int ExitUsage = 1, ExitNoDisplay = 2, ExitScriptFailed = 3, ExitSoakFailed = 4;
 
     static int Main(string[] args)
     {
@@ -27,7 +27,8 @@ static class Program
             return ExitNoDisplay;
         }
 
-        using var engine = new Engine(new EngineOptions { Platform = options.Platform, Offline = options.Offline });
+        bool soak = options.SoakSeconds > 0;
+        using var engine = new Engine(new EngineOptions { Platform = options.Platform, Offline = options.Offline, RethrowExceptions = soak });
         engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
         Game.Ads.AdsHost.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
@@ -42,20 +43,32 @@ static class Program
             return ExitUsage;
         }
 
+        ScriptRunner? script = null;
+        if (options.ScriptPath != null)
+        {
+            script = ScriptRunner.Load(engine, options.ScriptPath, options.Headless, out string? scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"PatrolHauler: {scriptError}");
+                return ExitUsage;
+            }
+        }
+
         var stop = new StopSignal();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Requested = true; };
 
+        if (soak) return Soak.Run(engine, options, stop) ? 0 : ExitSoakFailed;
         if (options.Headless)
         {
             if (options.ScreenshotPath != null) Console.Error.WriteLine("PatrolHauler: --screenshot needs a window; ignored with --headless");
             engine.Scenes.Load(scene);
-            HeadlessLoop.Run(engine, options.Frames, stop);
+            HeadlessLoop.Run(engine, options.Frames, stop, script);
         }
         else
         {
-            WindowHost.Run(engine, scene, options, stop);
+            WindowHost.Run(engine, scene, options, stop, script);
         }
-        return 0;
+        return script is { Failures: > 0 } ? ExitScriptFailed : 0;
     }
 }
 

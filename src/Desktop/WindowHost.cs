@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Core;
+using Platform.Scripting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -31,14 +32,14 @@ sealed class WindowHost : IFrameHost
         AdOverlay.Draw(engine, GetScreenWidth(), GetScreenHeight());
     }
 
-    public static void Run(Engine engine, int sceneIndex, HostOptions options, StopSignal stop)
+    public static void Run(Engine engine, int sceneIndex, HostOptions options, StopSignal stop, ScriptRunner? script = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Width, Height, Title);
         SetWindowMinSize(480, 270);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(60);
+        SetTargetFPS(options.FpsReportPath != null ? 0 : 60);
         AudioDevice? audio = null;
         WindowHost? host = null;
         try
@@ -48,7 +49,7 @@ sealed class WindowHost : IFrameHost
             host = new WindowHost(engine);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             engine.Scenes.Load(sceneIndex);
-            host.Loop(engine, options, stop, audio);
+            host.Loop(engine, options, stop, audio, script);
         }
         finally
         {
@@ -59,11 +60,13 @@ sealed class WindowHost : IFrameHost
         }
     }
 
-    void Loop(Engine engine, HostOptions options, StopSignal stop, AudioDevice audio)
+    void Loop(Engine engine, HostOptions options, StopSignal stop, AudioDevice audio, ScriptRunner? script)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool shotTaken = false;
+        var fps = options.FpsReportPath != null ? new FpsReport(options.FpsReportPath) : null;
+        Func<string, bool> shoot = path => SaveShot(engine, path);
         for (long frame = 1; ; frame++)
         {
             if (WindowShouldClose() || stop.Requested)
@@ -77,20 +80,25 @@ sealed class WindowHost : IFrameHost
                     SaveShot(engine, options.ScreenshotPath);
                     EndDrawing();
                 }
+                fps?.Write(engine, GetScreenWidth(), GetScreenHeight());
                 return;
             }
 
             // a shown test ad takes the click before the game sees it
             bool adTookClick = IsMouseButtonPressed(MouseButton.Left)
                 && AdOverlay.HandleClick(engine, GetMousePosition().X, GetMousePosition().Y);
-            if (!adTookClick) InputBridge.Poll(engine);
+            script?.BeforeFrame(clock.Elapsed.TotalSeconds);
+            script?.SetWindowSize(GetScreenWidth(), GetScreenHeight());
+            if (!adTookClick) InputBridge.Poll(engine, script?.Player);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
             double dt = frame == 1 ? 1.0 / 60.0 : now - last;
             last = now;
+            if (frame > 1) fps?.Add(dt);
 
             BeginDrawing();
             engine.Frame(dt, this);
+            script?.AfterFrame(shoot);
             bool end = engine.QuitRequested || (options.Frames > 0 && frame >= options.Frames);
             if (IsKeyPressed(KeyboardKey.F12)) SaveShot(engine, Screenshot.NextPathIn(ScreenshotFolder));
             if (end && options.ScreenshotPath != null)
@@ -100,13 +108,22 @@ sealed class WindowHost : IFrameHost
             }
             EndDrawing();
             audio.Update(engine);
-            if (end) return;
+            if (end)
+            {
+                fps?.Write(engine, GetScreenWidth(), GetScreenHeight());
+                return;
+            }
         }
     }
 
-    static void SaveShot(Engine engine, string path)
+    static bool SaveShot(Engine engine, string path)
     {
-        if (Screenshot.Save(path)) engine.Log.Info($"screenshot saved: {Path.GetFullPath(path)}");
-        else engine.Log.Error($"screenshot not saved: {path}");
+        if (Screenshot.Save(path))
+        {
+            engine.Log.Info($"screenshot saved: {Path.GetFullPath(path)}");
+            return true;
+        }
+        engine.Log.Error($"screenshot not saved: {path}");
+        return false;
     }
 }

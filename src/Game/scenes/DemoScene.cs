@@ -1,12 +1,18 @@
 using System.Numerics;
+using Game.Scenes.Prefabs;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Packages.Vehicles;
+using Platform.Physics;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.Scenes;
 
-/// <summary>A small yard that shows the engine layer working: ground, road, crates, containers, trees, a patrol car,
-/// a parking marker, sun, fog and a turning showpiece.</summary>
+/// <summary>A small yard that shows the engine layer working: ground, road, crates, containers, trees, a drivable
+/// patrol car (arrow keys), a garage door that opens while the car is in front of it, a motor-driven wheel, a parking
+/// marker, sun, fog, a turning showpiece and a button that counts its clicks.</summary>
 public sealed class DemoScene : SceneBuilder
 {
     // a muted low-poly palette
@@ -74,6 +80,7 @@ public sealed class DemoScene : SceneBuilder
         cam.FarClipPlane = 400f;
         camera.Transform.Position = new Vector3(-8f, 6.5f, -10f);
         camera.Transform.LookAt(new Vector3(3f, 0.8f, 9f));
+        camera.AddComponent<AudioSource>().PlayOnAwake = false;
 
         var sun = engine.CreateEntity("Sun").AddComponent<Light>();
         sun.Color = new Color(1f, 0.95f, 0.86f);
@@ -82,6 +89,9 @@ public sealed class DemoScene : SceneBuilder
 
         var ground = Part(engine, "Ground", null, PrimitiveType.Plane, Vector3.Zero, new Vector3(400f, 1f, 400f), p.Grass);
         ground.CastShadows = false;
+        var groundCollider = engine.CreateEntity("Ground Collider").AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(400f, 1f, 400f);
+        groundCollider.Center = new Vector3(0f, -0.5f, 0f);
 
         // a road along z with a dashed centre line, and a yard of concrete beside it
         var road = Part(engine, "Road", null, PrimitiveType.Cube, new Vector3(-4f, 0.01f, 40f), new Vector3(7f, 0.02f, 160f), p.Asphalt);
@@ -95,7 +105,12 @@ public sealed class DemoScene : SceneBuilder
         Containers(engine, p);
         Crates(engine, p);
         Trees(engine, p);
-        PatrolCar(engine, p, new Vector3(-4f, 0f, 4f), 8f);
+        PatrolCar(engine, p, new Vector3(-9f, 0f, 24f), 180f);
+        var car = VehiclePrefabs.PoliceCar(engine, "Drivable Car", new Vector3(-4f, 0.1f, -6f), Quaternion.Identity);
+        var follow = camera.AddComponent<CarFollowCamera>();
+        follow.Switch(car.Transform, 9f, 4.5f);
+        GarageDoor(engine, p, new Vector3(-4f, 0f, 34f));
+        MotorWheel(engine, p, new Vector3(-10f, 2.2f, 10f));
 
         // a parking marker the car would drive into
         var marker = Part(engine, "Parking Marker", null, PrimitiveType.Cylinder, new Vector3(3.5f, 0.06f, 2.5f), new Vector3(3.2f, 0.08f, 3.2f), p.Marker);
@@ -126,7 +141,74 @@ public sealed class DemoScene : SceneBuilder
         for (int i = 0; i < 3; i++)
             Part(engine, "Barrier", null, PrimitiveType.Cube, new Vector3(-0.1f, 0.45f, -3f + i * 3.6f), new Vector3(0.25f, 0.7f, 2.8f), barrier);
 
-        // UI: a button that changes a text when clicked goes here, once the UI layer is in.
+        ClickCounter(engine, camera.GetComponent<AudioSource>()!);
+    }
+
+    /// <summary>A door across the road at <paramref name="at"/> that slides up while a vehicle stands in front of it.</summary>
+    static void GarageDoor(Engine engine, Palette p, Vector3 at)
+    {
+        Part(engine, "Door Post", null, PrimitiveType.Cube, at + new Vector3(-4f, 2f, 0f), new Vector3(0.5f, 4f, 0.5f), p.Concrete);
+        Part(engine, "Door Post", null, PrimitiveType.Cube, at + new Vector3(4f, 2f, 0f), new Vector3(0.5f, 4f, 0.5f), p.Concrete);
+        Part(engine, "Door Lintel", null, PrimitiveType.Cube, at + new Vector3(0f, 4.2f, 0f), new Vector3(8.5f, 0.5f, 0.6f), p.Concrete);
+        var door = engine.CreateEntity("Garage Door");
+        door.Transform.Position = at;
+        var panel = Local(engine, "Panel", door.Transform, PrimitiveType.Cube, new Vector3(0f, 1.9f, 0f), new Vector3(7.4f, 3.8f, 0.2f), p.Red);
+        var solid = panel.Entity.AddComponent<BoxCollider>();
+        solid.Size = Vector3.One; // the panel's scale sizes it
+        var open = new Platform.Animation.AnimationClip("open").Position("Panel", (0f, new Vector3(0f, 1.9f, 0f)), (1.2f, new Vector3(0f, 5.6f, 0f)));
+        var close = new Platform.Animation.AnimationClip("close").Position("Panel", (0f, new Vector3(0f, 5.6f, 0f)), (1.2f, new Vector3(0f, 1.9f, 0f)));
+        var anim = door.AddComponent<Platform.Animation.Animation>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(open, "open");
+        anim.AddClip(close, "close");
+        var sensor = engine.CreateEntity("Door Sensor", door);
+        sensor.Transform.LocalPosition = new Vector3(0f, 1.5f, -5f);
+        var trigger = sensor.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(7f, 3f, 6f);
+        sensor.AddComponent<DemoDoorSensor>().Door = anim;
+    }
+
+    /// <summary>A wheel on a hinge to the world, turned by its motor.</summary>
+    static void MotorWheel(Engine engine, Palette p, Vector3 at)
+    {
+        Part(engine, "Wheel Stand", null, PrimitiveType.Cube, at + new Vector3(0f, -1.1f, -0.5f), new Vector3(0.4f, 2.2f, 0.3f), p.Concrete);
+        var wheel = engine.CreateEntity("Motor Wheel");
+        wheel.Transform.Position = at;
+        var rim = Local(engine, "Rim", wheel.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.25f, 2.6f), p.Yellow);
+        rim.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            var spoke = Local(engine, "Spoke", wheel.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.16f), new Vector3(2.4f, 0.18f, 0.1f), p.Tyre);
+            spoke.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 60f);
+        }
+        var body = wheel.AddComponent<Rigidbody>();
+        body.Mass = 40f;
+        body.UseGravity = false;
+        var shape = wheel.AddComponent<CylinderCollider>();
+        shape.Radius = 1.3f;
+        shape.Height = 0.25f;
+        shape.Direction = ColliderDirection.Z;
+        var hinge = wheel.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor { TargetVelocity = 90f, Force = 500f };
+    }
+
+    /// <summary>A button in the corner whose label counts its clicks, with the click sound.</summary>
+    static void ClickCounter(Engine engine, AudioSource audio)
+    {
+        var canvas = UiBuild.Canvas(engine, "Demo Canvas");
+        var backing = UiBuild.Panel(canvas.Entity, "Caption Panel", new UiRect(900, 646, 360, 46));
+        var caption = UiBuild.Label(backing.Entity, "Caption", new UiRect(0, 0, 340, 46), "Arrow keys drive the car",
+            22, TextAnchor.MiddleRight);
+        int clicks = 0;
+        UiBuild.Button(canvas.Entity, "Click Me", new UiRect(1040, 580, 220, 56), "CLICK ME", () =>
+        {
+            audio.PlayOneShot(engine.Audio.Sounds["click"]);
+            clicks++;
+            caption.Value = clicks == 1 ? "Clicked once" : $"Clicked {clicks} times";
+        });
     }
 
     static void Containers(Engine engine, Palette p)

@@ -642,10 +642,43 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void IEngineSystem.FixedStep(float dt) => Step(dt);
 
+    /// <summary>Step timings, when <see cref="CollectStats"/> is set (benchmarks).</summary>
+    public struct StepStats
+    {
+        /// <summary>Stopwatch ticks of the last step: all of it, the solver alone, trigger tests and callbacks.</summary>
+        public long StepTicks, SolverTicks, TriggerTicks;
+        /// <summary>Sums over every step since stats were switched on.</summary>
+        public long TotalStepTicks, TotalSolverTicks, TotalTriggerTicks;
+        public int Steps;
+    }
+
+    StepStats stats;
+
+    /// <summary>Times every step into <see cref="Stats"/>.</summary>
+    public bool CollectStats { get; set; }
+    public StepStats Stats => stats;
+
     /// <summary>One physics step (the engine calls this once per fixed step).</summary>
     public void Step(float dt)
     {
         if (disposed || dt <= 0f) return;
+        if (CollectStats) { TimedStep(dt); return; }
+        StepParts(dt, false);
+    }
+
+    void TimedStep(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepParts(dt, true);
+        stats.StepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        stats.TotalStepTicks += stats.StepTicks;
+        stats.TotalSolverTicks += stats.SolverTicks;
+        stats.TotalTriggerTicks += stats.TriggerTicks;
+        stats.Steps++;
+    }
+
+    void StepParts(float dt, bool timed)
+    {
         lastDt = dt;
         SyncStructure();
         SyncTransformsIn(dt);
@@ -653,13 +686,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         PrepareWheels(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         stepping = true;
+        long t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
+        if (timed) stats.SolverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepIndex++;
         WriteBack();
         AfterWheels(dt);
+        if (timed) t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         contacts.UpdateTriggers(colliders);
         contacts.Dispatch();
+        if (timed) stats.TriggerTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     void SyncTransformsIn(float dt)

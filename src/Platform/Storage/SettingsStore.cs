@@ -54,6 +54,16 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
+    /// <summary>Every key in ordinal order with its value as stored (int, float or string); for diagnostics.</summary>
+    public List<KeyValuePair<string, object>> Snapshot()
+    {
+        var list = new List<KeyValuePair<string, object>>(entries.Count);
+        foreach (var (key, e) in entries)
+            list.Add(new(key, e.Kind switch { Kind.Int => e.Int, Kind.Float => e.Float, _ => e.String! }));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
     public void SetInt(string key, int value)
     {
         if (entries.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.Int == value) return;

@@ -29,7 +29,18 @@ public sealed partial class LevelWorld
     {
         var apronCentre = (ApronMin + ApronMax) / 2f;
         var apronSize = ApronMax - ApronMin;
-        d.Flat.Flat(V(apronCentre.X, RoadY, apronCentre.Y), apronSize.X, apronSize.Y, Palette.Concrete);
+        // concrete slabs in two shades so that the wide apron reads as paved ground
+        const float slab = 30f;
+        int nx = (int)MathF.Ceiling(apronSize.X / slab), nz = (int)MathF.Ceiling(apronSize.Y / slab);
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                float sx0 = ApronMin.X + i * slab, sz0 = ApronMin.Y + j * slab;
+                float sx1 = MathF.Min(sx0 + slab, ApronMax.X), sz1 = MathF.Min(sz0 + slab, ApronMax.Y);
+                var shade = ((i + j) % 2 == 0) ? Palette.Apron : Palette.ApronDark;
+                d.Flat.Flat(V((sx0 + sx1) / 2f, RoadY, (sz0 + sz1) / 2f), sx1 - sx0, sz1 - sz0, shade);
+            }
+        ApronClutter(d);
         // taxiway to the runway, and the runway
         d.Flat.Flat(V((ApronMax.X + RunwayX - RunwayWidth / 2f) / 2f, RoadY, 0f), RunwayX - RunwayWidth / 2f - ApronMax.X, 30f, Palette.AsphaltLight);
         Runway(d, RunwayX, RunwayZ0, RunwayZ1, RunwayWidth);
@@ -95,6 +106,41 @@ public sealed partial class LevelWorld
             d.Glow.Box(V(RunwayX, 0.3f, RunwayZ1 + 25f * k), V(12f, 0.3f, 0.8f), Palette.Lamp);
             d.Glow.Box(V(RunwayX - 22f, 0.3f, JetStandMin.Y - 25f * k), V(0.8f, 0.3f, 0.8f), Palette.Lamp);
         }
+    }
+
+    /// <summary>Ground equipment in the apron's corners, clear of every route across it.</summary>
+    void ApronClutter(District d)
+    {
+        // cargo containers in the south-west corner
+        var tints = new[] { Palette.Red, Palette.PoliceBlue, Palette.Hazard, Palette.Facades[4], Palette.Orange };
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                float x = 266f + i * 7f, z = -146f + j * 3f;
+                SolidBox(d, V(x, 0f, z), V(x + 6f, 2.5f, z + 2.4f), tints[(i + j) % tints.Length]);
+                if ((i + j) % 3 == 0) SolidBox(d, V(x, 2.5f, z + 0.05f), V(x + 6f, 5f, z + 2.35f), tints[(i + 2 * j + 1) % tints.Length]);
+            }
+        // a fuel truck, baggage carts and a stair truck in the south-east
+        GroundVehicle(d, V(452f, 0f, -128f), 3f, 9f, 2.8f, Palette.Hazard, tank: true);
+        for (int k = 0; k < 4; k++)
+            SolidBox(d, V(438f + k * 3.2f, 0.3f, -104f), V(440.4f + k * 3.2f, 1.5f, -101f), Palette.Metal);
+        GroundVehicle(d, V(446f, 0f, 136f), 2.6f, 6f, 2.2f, Palette.PoliceWhite, tank: false);
+        d.Solid.Wedge(V(446f, 2.2f, 139f), V(0f, 0f, 1f), 1.6f, 4f, 2.6f, Palette.Metal);
+        // cones round the cargo plane's wing tips and nose
+        foreach (var (x, z) in new[] { (402f, -84f), (402f, -36f), (424f, -60f), (428f, -60f) })
+            d.Solid.Cone(V(x, 0f, z), 0.3f, 0.7f, 6, Palette.Orange);
+    }
+
+    void GroundVehicle(District d, Vector3 at, float width, float length, float height, Color paint, bool tank)
+    {
+        float w = width / 2f, l = length / 2f;
+        SolidBox(d, at + V(-w, 0.4f, -l), at + V(w, 1.4f, l), Palette.MetalDark);
+        SolidBox(d, at + V(-w, 1.4f, l - 2.4f), at + V(w, height + 0.4f, l), paint);
+        d.Solid.BoxMinMax(at + V(-w - 0.02f, height - 0.5f, l - 0.2f), at + V(w + 0.02f, height + 0.1f, l + 0.02f), Palette.Glass);
+        if (tank) d.Solid.Tube(at + V(0f, 2.3f, -1.2f), Vector3.UnitZ, 1.2f, length - 3f, 10, paint);
+        foreach (float z in new[] { -l + 1.2f, l - 1.2f })
+            foreach (float x in new[] { -w, w })
+                d.Solid.Tube(at + V(x, 0.45f, z), Vector3.UnitX, 0.45f, 0.35f, 10, Palette.Tyre);
     }
 
     /// <summary>Where a truck waits on the apron (level 3 destination, level 20 start); trucks face west.</summary>
@@ -184,15 +230,22 @@ public sealed partial class LevelWorld
         float n0 = BayFront + 0.5f, n1 = n0 + 6f;
         SolidBox(d, V(-w - skin, 0.35f, n0), V(w + skin, top + skin, n1), body);
         d.Solid.BoxMinMax(V(-w - skin - 0.02f, top - 1.3f, n1 - 2.5f), V(w + skin + 0.02f, top - 0.4f, n1 - 0.4f), Palette.Glass);
-        d.Solid.Box(V(0f, (0.35f + top + skin) / 2f, n1 + 2f), V(2f * (w + skin) * 0.82f, (top + skin - 0.35f) * 0.82f, 4f), body);
-        d.Solid.Box(V(0f, (0.35f + top + skin) / 2f + 0.3f, n1 + 4.6f), V(2f * (w + skin) * 0.5f, (top + skin - 0.35f) * 0.5f, 1.6f), grey);
+        // nose: a tapering stack, the windscreen sloping down onto it
+        float noseH = top + skin - 0.35f;
+        d.Solid.BoxMinMax(V(-(w + skin) * 0.85f, 0.6f, n1), V((w + skin) * 0.85f, 0.6f + noseH * 0.78f, n1 + 3f), body);
+        d.Solid.Wedge(V(0f, 0.6f + noseH * 0.78f, n1 + 3f), V(0f, 0f, -1f), 2f * (w + skin) * 0.85f, 3f, top + skin - 0.6f - noseH * 0.78f, Palette.Glass);
+        d.Solid.BoxMinMax(V(-(w + skin) * 0.6f, 1.0f, n1 + 3f), V((w + skin) * 0.6f, 0.9f + noseH * 0.55f, n1 + 4.8f), body);
+        d.Solid.BoxMinMax(V(-(w + skin) * 0.32f, 1.5f, n1 + 4.8f), V((w + skin) * 0.32f, 1.3f + noseH * 0.3f, n1 + 5.6f), grey);
         d.Collide(V(-w - skin, 0.35f, n1), V(w + skin, top + skin, n1 + 5.4f));
         // tail boom over the ramp, fin and tailplane
         float t0 = BayRear - 9f;
         d.Solid.Box(V(0f, top - 0.2f, (BayRear + t0) / 2f), V(2f * w, 1.6f, BayRear - t0), body);
         d.Collide(V(-w, top - 1f, t0), V(w, top + 0.6f, BayRear));
-        d.Solid.BoxMinMax(V(-0.3f, top + 0.6f, t0), V(0.3f, top + 8f, t0 + 6f), body);
-        d.Solid.BoxMinMax(V(-0.32f, top + 4f, t0 + 0.5f), V(0.32f, top + 6f, t0 + 4f), Palette.PoliceBlue);
+        // a swept fin in three steps, a blue band near its tip
+        d.Solid.BoxMinMax(V(-0.3f, top + 0.6f, t0 + 0.5f), V(0.3f, top + 3.2f, t0 + 7f), body);
+        d.Solid.BoxMinMax(V(-0.27f, top + 3.2f, t0 - 0.3f), V(0.27f, top + 5.6f, t0 + 4.8f), body);
+        d.Solid.BoxMinMax(V(-0.24f, top + 5.6f, t0 - 1.1f), V(0.24f, top + 7.8f, t0 + 2.6f), body);
+        d.Solid.BoxMinMax(V(-0.26f, top + 6.2f, t0 - 1.12f), V(0.26f, top + 6.8f, t0 + 2.62f), Palette.PoliceBlue);
         d.Solid.BoxMinMax(V(-9f, top + 0.3f, t0 + 0.5f), V(9f, top + 0.7f, t0 + 4.5f), body);
         // high wing with four engines
         float wy = top + skin;

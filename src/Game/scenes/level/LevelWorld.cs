@@ -95,7 +95,7 @@ public sealed partial class LevelWorld
         rs.Fog = true;
         rs.FogMode = FogMode.ExponentialSquared;
         rs.FogColor = Palette.Sky;
-        rs.FogDensity = 0.0021f;
+        rs.FogDensity = 0.0015f;
         rs.Shadows = true;
         rs.ShadowPlaneHeight = 0.015f;
         rs.ShadowDistance = 160f;
@@ -157,9 +157,11 @@ public sealed partial class LevelWorld
             WorldFrame = worldFrame;
             this.engine = engine;
             Root = engine.CreateEntity(name, parent);
-            Solid = new MeshBatch(name + " Solid");
-            Flat = new MeshBatch(name + " Ground");
-            Glow = new MeshBatch(name + " Lights");
+            // blocks-sized cells keep culling and the renderer's shadow range working on merged scenery
+            float cell = worldFrame ? BlockPitch : 0f;
+            Solid = new MeshBatch(name + " Solid", cell);
+            Flat = new MeshBatch(name + " Ground", cell * 2f);
+            Glow = new MeshBatch(name + " Lights", cell * 2f);
         }
 
         public BoxCollider Collide(Vector3 min, Vector3 max)
@@ -208,6 +210,8 @@ static class Palette
     public static readonly Color Sidewalk = Color.FromHex(0xC4BFB4);
     public static readonly Color Curb = Color.FromHex(0x9C978D);
     public static readonly Color Concrete = Color.FromHex(0xB8B4AA);
+    public static readonly Color Apron = Color.FromHex(0xA3A199);
+    public static readonly Color ApronDark = Color.FromHex(0x9D9B93);
     public static readonly Color ConcreteDark = Color.FromHex(0x8F8B83);
     public static readonly Color Lot = Color.FromHex(0x6B6E73);
     public static readonly Color Trunk = Color.FromHex(0x7A5533);

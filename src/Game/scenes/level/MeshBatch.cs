@@ -13,26 +13,55 @@ public sealed class MeshBatch
     /// <summary>Kept below the host's 16-bit index limit.</summary>
     public const int MaxVertices = 60000;
 
-    readonly List<Vector3> positions = new();
-    readonly List<Vector3> normals = new();
-    readonly List<Color> colors = new();
-    readonly List<int> indices = new();
+    List<Vector3> positions = new();
+    List<Vector3> normals = new();
+    List<Color> colors = new();
+    List<int> indices = new();
     readonly List<Mesh> finished = new();
     readonly string name;
+    readonly float cellSize;
 
-    public MeshBatch(string name) => this.name = name;
+    // open geometry per cell of the ground grid; the current cell's lists are the fields above
+    sealed class Cell
+    {
+        public List<Vector3> Positions = new(), Normals = new();
+        public List<Color> Colors = new();
+        public List<int> Indices = new();
+    }
+    readonly Dictionary<(int, int), Cell> cells = new();
+    (int, int) currentCell;
+    string currentName;
 
-    public int VertexCount => positions.Count;
+    /// <param name="cellSize">When above 0, shapes are grouped into meshes by the square of this size their anchor
+    /// point falls in, so that the renderer can cull them and keep shadows near the camera.</param>
+    public MeshBatch(string name, float cellSize = 0f)
+    {
+        this.name = currentName = name;
+        this.cellSize = cellSize;
+        cells[(0, 0)] = new Cell { Positions = positions, Normals = normals, Colors = colors, Indices = indices };
+    }
 
-    /// <summary>Vertices of all finished meshes and the open one.</summary>
+    /// <summary>Vertices of all finished meshes and the open ones.</summary>
     public int TotalVertices
     {
         get
         {
-            int n = positions.Count;
+            int n = 0;
+            foreach (var c in cells.Values) n += c.Positions.Count;
             foreach (var m in finished) n += m.VertexCount;
             return n;
         }
+    }
+
+    void At(Vector3 anchor)
+    {
+        if (cellSize <= 0f) return;
+        var key = ((int)MathF.Floor(anchor.X / cellSize), (int)MathF.Floor(anchor.Z / cellSize));
+        if (key == currentCell) return;
+        if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+        currentCell = key;
+        positions = cell.Positions; normals = cell.Normals; colors = cell.Colors; indices = cell.Indices;
+        currentName = $"{name} {key.Item1},{key.Item2}";
     }
 
     /// <summary>An axis-aligned box given by its centre and full size.</summary>
@@ -41,6 +70,7 @@ public sealed class MeshBatch
     /// <summary>A box turned by <paramref name="rotation"/> about its centre.</summary>
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color)
     {
+        At(centre);
         Vector3 h = size / 2f;
         Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
         Vector3 N(Vector3 n) => Vector3.Transform(n, rotation);
@@ -59,6 +89,7 @@ public sealed class MeshBatch
     /// <summary>A flat rectangle facing up at height <paramref name="y"/>, turned by <paramref name="yaw"/> degrees.</summary>
     public void Flat(Vector3 centre, float width, float length, Color color, float yaw = 0f)
     {
+        At(centre);
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         Vector3 P(float x, float z) => centre + Vector3.Transform(new Vector3(x * width / 2f, 0f, z * length / 2f), q);
         Reserve(4);
@@ -68,6 +99,7 @@ public sealed class MeshBatch
     /// <summary>An upright prism with <paramref name="sides"/> faces, standing on <paramref name="bottom"/>.</summary>
     public void Prism(Vector3 bottom, float radius, float height, int sides, Color color, float topRadius = -1f)
     {
+        At(bottom);
         if (topRadius < 0f) topRadius = radius;
         Reserve(sides * 4 + sides);
         for (int i = 0; i < sides; i++)
@@ -99,6 +131,7 @@ public sealed class MeshBatch
     /// <summary>A horizontal cylinder-like prism along <paramref name="axis"/> (unit), centred on <paramref name="centre"/>.</summary>
     public void Tube(Vector3 centre, Vector3 axis, float radius, float length, int sides, Color color)
     {
+        At(centre);
         axis = Vector3.Normalize(axis);
         Vector3 u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
         Vector3 v = Vector3.Cross(axis, u);
@@ -122,6 +155,7 @@ public sealed class MeshBatch
     /// <paramref name="uphill"/> (horizontal unit vector); <paramref name="foot"/> is the middle of the lower edge.</summary>
     public void Wedge(Vector3 foot, Vector3 uphill, float width, float length, float height, Color color)
     {
+        At(foot);
         uphill = Vector3.Normalize(new Vector3(uphill.X, 0f, uphill.Z));
         Vector3 side = Vector3.Cross(Vector3.UnitY, uphill) * (width / 2f);
         Vector3 a = foot - side, b = foot + side;
@@ -145,6 +179,7 @@ public sealed class MeshBatch
         Vector2 mid = Vector2.Zero;
         foreach (var p in outline) mid += p;
         mid /= n;
+        At(new Vector3(mid.X, y0, mid.Y));
         Reserve(n * 5);
         for (int i = 0; i < n; i++)
         {
@@ -203,13 +238,25 @@ public sealed class MeshBatch
         if (positions.Count + vertices > MaxVertices) Close();
     }
 
+    // finishes the current cell's open mesh
     void Close()
     {
         if (positions.Count == 0) return;
-        var mesh = new Mesh($"{name} {finished.Count}");
+        var mesh = new Mesh($"{currentName} #{finished.Count}");
         mesh.SetGeometry(positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], indices.ToArray(), colors.ToArray());
         finished.Add(mesh);
         positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+    }
+
+    void CloseAll()
+    {
+        foreach (var (key, cell) in cells)
+        {
+            currentCell = key;
+            currentName = cellSize > 0f ? $"{name} {key.Item1},{key.Item2}" : name;
+            positions = cell.Positions; normals = cell.Normals; colors = cell.Colors; indices = cell.Indices;
+            Close();
+        }
     }
 
     /// <summary>Creates one entity per mesh under <paramref name="parent"/> (shapes are in the parent's frame), drawn
@@ -231,7 +278,7 @@ public sealed class MeshBatch
     /// <summary>The meshes built so far; the batch starts empty again.</summary>
     public List<Mesh> TakeMeshes()
     {
-        Close();
+        CloseAll();
         var meshes = new List<Mesh>(finished);
         finished.Clear();
         return meshes;

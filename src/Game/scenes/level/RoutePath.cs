@@ -67,6 +67,7 @@ public static class RoutePath
         void Leg(Vector3 from, Vector3 to)
         {
             float len = Vector3.Distance(from, to);
+            if (len < 1e-4f) return;
             int steps = Math.Max(1, (int)MathF.Ceiling(len / spacing));
             for (int k = 1; k <= steps; k++) outPts.Add(Vector3.Lerp(from, to, (float)k / steps));
         }

@@ -14,13 +14,14 @@ public sealed class WorldPreview : SceneBuilder
     public static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
     {
         ("city", new(-250f, 140f, -260f), new(20f, 0f, 20f)),
-        ("airport", new(250f, 70f, -210f), new(430f, 0f, 10f)),
+        ("airport", new(230f, 90f, -140f), new(430f, 0f, 0f)),
         ("police", new(-60f, 30f, -80f), new(-125f, 0f, -135f)),
         ("depot", new(165f, 22f, 100f), new(125f, 1f, 140f)),
         ("plane", new(355f, 9f, -48f), new(398f, 2f, -60f)),
+        ("plane-side", new(370f, 14f, -20f), new(400f, 3f, -60f)),
         ("street", new(-86f, 1.6f, -60f), new(-86f, 1.5f, 40f)),
         ("hq", new(120f, 120f, 2450f), new(300f, 0f, 2650f)),
-        ("overview", new(200f, 900f, -900f), new(250f, 0f, 700f)),
+        ("overview", new(-330f, 230f, -420f), new(180f, 0f, 0f)),
     };
 
     readonly int view;

@@ -1,0 +1,117 @@
+using System.Text.Json;
+
+namespace Bench.Scenes;
+
+/// <summary>
+/// Frames per second of the real window under Xvfb (Mesa's software renderer) at 1280x720, drawing unpaced, and the
+/// time from process start to the first frame of an interactive main menu, offline.
+/// </summary>
+static class RenderBench
+{
+    const int StartRuns = 5;
+
+    public static int Run(string[] args)
+    {
+        string? only = null;
+        int frames = 900;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i];
+            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+        }
+        if (GameBinary.XvfbRun() == null)
+        {
+            Console.Error.WriteLine("render: xvfb-run is not installed (apt-get install xvfb xauth)");
+            return 2;
+        }
+        string dll = GameBinary.Build();
+        string dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var list = BuildList(dll, dir);
+            var scenes = only != null ? [only] : new[] { SceneBench.LevelScene, "MainMenu", "Demo", "Showroom" }.Where(list.Contains).ToList();
+            var rows = new List<string>
+            {
+                "| scene | frames | fps | frame mean ms | frame p99 ms | frame max ms |",
+                "|---|---:|---:|---:|---:|---:|",
+            };
+            double? levelFps = null;
+            foreach (var scene in scenes)
+            {
+                string report = Path.Combine(dir, $"fps-{scene}.json");
+                var (code, output) = GameBinary.Run(dll, dir, true, "--offline", "--scene", scene, "--frames", frames.ToString(), "--fps-report", report);
+                if (code != 0 || !File.Exists(report)) throw new InvalidOperationException($"render run of {scene} failed ({code}):\n{output}");
+                var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
+                double fps = r.GetProperty("fps").GetDouble();
+                if (scene == SceneBench.LevelScene) levelFps = fps;
+                rows.Add($"| {scene} | {r.GetProperty("frames").GetInt32()} | {fps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} |");
+            }
+            string table = string.Join("\n", rows);
+            Console.WriteLine(table);
+
+            bool haveMenu = list.Contains("MainMenu");
+            var starts = new List<double>();
+            for (int i = 0; i < StartRuns; i++) starts.Add(StartSeconds(dll, dir, haveMenu));
+            starts.Sort();
+            double start = starts[starts.Count / 2];
+            string startWhat = haveMenu ? "the main menu's first frame" : $"the first frame of '{list[0]}' (no MainMenu yet)";
+            Console.WriteLine($"process start to {startWhat}: median {start:0.000} s of {StartRuns} (min {starts[0]:0.000}, max {starts[^1]:0.000})");
+
+            var targets = new List<SceneBench.Target>
+            {
+                levelFps is { } f
+                    ? new(">= 60 frames per second under Xvfb at 1280x720, level scene", f >= 60, $"{f:0.0} fps")
+                    : new(">= 60 frames per second under Xvfb at 1280x720, level scene", null,
+                        "no level scene in the build list yet; other scenes above"),
+                new("process start to an interactive main menu <= 1.5 s offline", haveMenu ? start <= 1.5 : null,
+                    haveMenu ? $"{start:0.000} s median" : $"no MainMenu yet; start to the first frame of '{list[0]}': {start:0.000} s"),
+            };
+            foreach (var t in targets) Console.WriteLine(t.Line);
+
+            var body = new List<string>
+            {
+                "## Window under Xvfb",
+                "",
+                $"`dotnet run -c Release --project bench -- render`: the Release host in a 1280x720 window under",
+                $"`xvfb-run -s \"{GameBinary.XvfbScreen}\"` (Mesa's software renderer), unpaced (`--fps-report`), {frames} frames,",
+                $"the first 30 left out. Start-up: process start to the dump taken in {startWhat}, offline,",
+                $"median of {StartRuns} runs (min {starts[0]:0.000} s, max {starts[^1]:0.000} s).",
+                "",
+                table,
+                "",
+                "Targets:",
+                "",
+            };
+            body.AddRange(targets.Select(t => t.Line));
+            Results.WriteSection("render", string.Join("\n", body));
+            return targets.All(t => t.Met != false) ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static List<string> BuildList(string dll, string dir)
+    {
+        string script = Path.Combine(dir, "probe.txt");
+        File.WriteAllText(script, "at frame 1 dump probe.json\nafter 0 frames quit\n");
+        var (code, output) = GameBinary.Run(dll, dir, false, "--headless", "--offline", "--script", script);
+        if (code != 0) throw new InvalidOperationException("probe failed:\n" + output);
+        return JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "probe.json"))).RootElement
+            .GetProperty("buildList").EnumerateArray().Select(e => e.GetString()!).ToList();
+    }
+
+    static double StartSeconds(string dll, string dir, bool menu)
+    {
+        string run = Path.Combine(dir, "start-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(run);
+        string script = Path.Combine(run, "start.txt");
+        File.WriteAllText(script, (menu ? "at load MainMenu dump start.json\n" : "at frame 1 dump start.json\n") + "after 0 frames quit\n");
+        var (code, output) = GameBinary.Run(dll, run, true, "--offline", "--script", script, "--frames", "3600");
+        string dump = Path.Combine(run, "start.json");
+        if (code != 0 || !File.Exists(dump)) throw new InvalidOperationException($"start-up run failed ({code}):\n{output}");
+        return JsonDocument.Parse(File.ReadAllBytes(dump)).RootElement.GetProperty("host").GetProperty("uptimeSeconds").GetDouble();
+    }
+}

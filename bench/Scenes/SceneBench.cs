@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Platform.Core;
+using Platform.Scripting;
+
+namespace Bench.Scenes;
+
+/// <summary>
+/// Headless scene benchmarks: each scene of the build list that is asked for (the level scene at several levels) is
+/// loaded in a fresh engine and played on a fixed 1/60 s clock with no input. Reports the load (cold: the first in
+/// the process, and warm), the mean and 99th-percentile frame cost split into the physics solver, trigger tests and
+/// their callbacks, and everything else (behaviours, routines, systems), and managed bytes per frame.
+/// </summary>
+static class SceneBench
+{
+    public const string LevelScene = "Final";
+    public const string LevelKey = "CurrentLevel";
+    public static readonly string[] DefaultScenes = ["Splash", "MainMenu", "Demo", "Showroom", "FlightShowroom"];
+    public static readonly int[] DefaultLevels = [1, 6, 20];
+    const double FrameSeconds = 1.0 / 60.0;
+    const int WarmupFrames = 180, WarmLoads = 5;
+
+    public sealed record Row(string Scene, int Level, string EndScene, double ColdLoadMs, double WarmLoadMs,
+        double MeanMs, double P99Ms, double PhysicsMeanMs, double TriggerMeanMs, double RestMeanMs, double BytesPerFrame, int Frames);
+
+    public static int Run(string[] args)
+    {
+        int frames = 2000;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+        bool pinned = PinToOneCore();
+
+        var dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var available = BuildListNames(dir);
+            var rows = new List<Row>();
+            var missing = new List<string>();
+            foreach (var name in DefaultScenes.Append(LevelScene))
+            {
+                if (!available.Contains(name)) { missing.Add(name); continue; }
+                if (name == LevelScene) foreach (int level in DefaultLevels) rows.Add(Measure(dir, name, level, frames));
+                else rows.Add(Measure(dir, name, 0, frames));
+            }
+            string table = Table(rows);
+            Console.WriteLine(table);
+            if (missing.Count > 0) Console.WriteLine($"not in the build list: {string.Join(", ", missing)}");
+            var targets = Targets(rows, available.Contains(LevelScene));
+            foreach (var t in targets) Console.WriteLine(t.Line);
+            Results.WriteSection("scenes", Section(table, missing, targets, frames, pinned));
+            return targets.All(t => t.Met != false) ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static bool PinToOneCore()
+    {
+        try
+        {
+            Process.GetCurrentProcess().ProcessorAffinity = 1;
+            return true;
+        }
+        catch (Exception ex) when (ex is PlatformNotSupportedException or System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    static Engine NewEngine(string dir) => new(new EngineOptions
+    {
+        DataDirectory = Path.Combine(dir, "data"),
+        StreamingAssetsDirectory = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+        LogToStderr = false,
+        Offline = true,
+    });
+
+    static HashSet<string> BuildListNames(string dir)
+    {
+        using var engine = NewEngine(dir);
+        Game.Scenes.BuildList.Register(engine);
+        var names = new HashSet<string>();
+        for (int i = 0; i < engine.Scenes.Count; i++) names.Add(engine.Scenes.NameOf(i));
+        return names;
+    }
+
+    static Row Measure(string dir, string scene, int level, int frames)
+    {
+        using var engine = NewEngine(dir);
+        Game.Ads.AdsHost.Attach(engine);
+        Game.Scenes.BuildList.Register(engine);
+        var physics = engine.Physics;
+        physics.CollectStats = true;
+
+        double cold = Load(engine, scene, level);
+        for (int i = 0; i < WarmupFrames; i++) engine.Frame(FrameSeconds);
+
+        var total = new FrameStats(frames);
+        var solver = new FrameStats(frames);
+        var triggers = new FrameStats(frames);
+        var rest = new FrameStats(frames);
+        double tickMs = 1000.0 / Stopwatch.Frequency;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            var before = physics.Stats;
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(FrameSeconds);
+            long t = Stopwatch.GetTimestamp() - t0;
+            var after = physics.Stats;
+            long step = after.TotalStepTicks - before.TotalStepTicks;
+            long trig = after.TotalTriggerTicks - before.TotalTriggerTicks;
+            total.Add(t * tickMs);
+            solver.Add((step - trig) * tickMs);
+            triggers.Add(trig * tickMs);
+            rest.Add((t - step) * tickMs);
+        }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        string end = engine.Scenes.ActiveName;
+
+        var warm = new FrameStats(WarmLoads);
+        for (int i = 0; i < WarmLoads; i++) warm.Add(Load(engine, scene, level));
+
+        return new Row(scene, level, end, cold, warm.Percentile(50), total.Mean, total.Percentile(99), solver.Mean,
+            triggers.Mean, rest.Mean, perFrame, frames);
+    }
+
+    /// <summary>Milliseconds from the load call to the end of the scene's first frame (its start-ups run there).</summary>
+    static double Load(Engine engine, string scene, int level)
+    {
+        if (level > 0) engine.Settings.SetInt(LevelKey, level);
+        long t0 = Stopwatch.GetTimestamp();
+        engine.Scenes.Load(scene);
+        engine.Frame(FrameSeconds);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    static string Label(Row r) => (r.Level > 0 ? $"{r.Scene} level {r.Level}" : r.Scene) + (r.EndScene != r.Scene ? $" (moved on to {r.EndScene})" : "");
+
+    static string Table(List<Row> rows)
+    {
+        var lines = new List<string>
+        {
+            "| scene | load cold ms | load warm ms | frame mean ms | frame p99 ms | physics ms | triggers ms | rest ms | bytes/frame |",
+            "|---|---:|---:|---:|---:|---:|---:|---:|---:|",
+        };
+        foreach (var r in rows)
+            lines.Add($"| {Label(r)} | {r.ColdLoadMs:0.0} | {r.WarmLoadMs:0.0} | {r.MeanMs:0.000} | {r.P99Ms:0.000} | {r.PhysicsMeanMs:0.000} | {r.TriggerMeanMs:0.000} | {r.RestMeanMs:0.000} | {r.BytesPerFrame:0.#} |");
+        return string.Join("\n", lines);
+    }
+
+    public sealed record Target(string What, bool? Met, string Measured)
+    {
+        public string Line => $"- {What}: {(Met switch { true => "met", false => "NOT met", null => "not measured" })} ({Measured})";
+    }
+
+    static List<Target> Targets(List<Row> rows, bool haveLevel)
+    {
+        var t = new List<Target>();
+        var levels = rows.Where(r => r.Scene == LevelScene).ToList();
+        if (!haveLevel)
+        {
+            t.Add(new("level scene frame <= 0.5 ms mean and <= 2 ms p99, one core", null, "no level scene in the build list yet"));
+            t.Add(new("level scene load <= 100 ms", null, "no level scene in the build list yet"));
+        }
+        else
+        {
+            double mean = levels.Max(r => r.MeanMs), p99 = levels.Max(r => r.P99Ms);
+            t.Add(new("level scene frame <= 0.5 ms mean and <= 2 ms p99, one core", mean <= 0.5 && p99 <= 2,
+                $"worst level: {mean:0.000} ms mean, {p99:0.000} ms p99"));
+            double cold = levels.Max(r => r.ColdLoadMs), warm = levels.Max(r => r.WarmLoadMs);
+            t.Add(new("level scene load <= 100 ms", cold <= 100, $"cold {cold:0.0} ms, warm {warm:0.0} ms"));
+        }
+        var allocating = rows.Where(r => r.BytesPerFrame > 0).Select(r => $"{Label(r)} {r.BytesPerFrame:0.#} B").ToList();
+        t.Add(new("0 managed bytes per steady-state frame", rows.Count == 0 ? null : allocating.Count == 0,
+            allocating.Count == 0 ? $"0 B in all {rows.Count} rows" : string.Join("; ", allocating)));
+        return t;
+    }
+
+    static string Section(string table, List<string> missing, List<Target> targets, int frames, bool pinned)
+    {
+        var lines = new List<string>
+        {
+            "## Headless scenes",
+            "",
+            $"`dotnet run -c Release --project bench -- scenes`: a fresh engine per row, {WarmupFrames} warm-up frames, then {frames} frames",
+            $"of 1/60 s with no input; {(pinned ? "pinned to one core" : "not pinned (affinity not supported)")}. Load: the load call and the scene's",
+            "first frame; cold is the first load in the process, warm the median of five reloads. Physics is the solver",
+            "and pose sync of the physics steps, triggers the trigger tests and the contact callbacks they run, rest",
+            "everything else in the frame (behaviours, routines, systems). Bytes: managed allocation per frame.",
+            "",
+            table,
+            "",
+        };
+        if (missing.Count > 0) { lines.Add($"Not in the build list yet: {string.Join(", ", missing)}."); lines.Add(""); }
+        lines.Add("Targets:");
+        lines.Add("");
+        lines.AddRange(targets.Select(t => t.Line));
+        return string.Join("\n", lines);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Platform.Core;
+
+namespace Platform.Scripting;
+
+/// <summary>Frame intervals of a real window, written as JSON when the run ends (the render benchmark reads it).</summary>
+public sealed class FpsReport(string path)
+{
+    /// <summary>Frames left out at the start while shaders, fonts and caches warm up.</summary>
+    public const int WarmupFrames = 30;
+
+    readonly FrameStats intervals = new(4096);
+    int seen;
+
+    public string Path { get; } = path;
+    public FrameStats Intervals => intervals;
+
+    /// <summary>Seconds from the previous frame's start to this one's.</summary>
+    public void Add(double seconds)
+    {
+        if (++seen > WarmupFrames) intervals.Add(seconds * 1000.0);
+    }
+
+    public double FramesPerSecond => intervals.Count == 0 ? 0 : intervals.Count / (intervals.Sum / 1000.0);
+
+    public byte[] ToJson(string scene, int width, int height)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", scene);
+            w.WriteNumber("width", width);
+            w.WriteNumber("height", height);
+            w.WriteNumber("frames", intervals.Count);
+            w.WriteNumber("warmupFrames", WarmupFrames);
+            w.WriteNumber("fps", Math.Round(FramesPerSecond, 2));
+            w.WriteNumber("meanMs", Math.Round(intervals.Mean, 3));
+            w.WriteNumber("p99Ms", Math.Round(intervals.Percentile(99), 3));
+            w.WriteNumber("maxMs", Math.Round(intervals.Max, 3));
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    public void Write(Engine engine, int width, int height)
+    {
+        try
+        {
+            string full = System.IO.Path.GetFullPath(Path);
+            string? dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, ToJson(engine.Scenes.ActiveName, width, height));
+            engine.Log.Info($"fps report: {FramesPerSecond:0.0} frames per second over {intervals.Count} frames -> {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"fps report not written: {ex.Message}");
+        }
+    }
+}

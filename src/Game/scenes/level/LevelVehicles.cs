@@ -143,8 +143,8 @@ public sealed class LevelVehicles
         MaxSteerAngle = 38f, AntiRoll = 160000f, SuspensionFrequency = 1.8f,
     };
 
-    /// <summary>Deck surface above the truck's origin when the truck stands loaded on its springs (measured sag).</summary>
-    public const float DeckLocalTop = TruckDeck.Height + 0.08f;
+    /// <summary>Deck surface above the truck's origin (the rig stands with its origin on the ground).</summary>
+    public const float DeckLocalTop = TruckDeck.Height;
 
     Entity Truck(string name, Transform at)
     {

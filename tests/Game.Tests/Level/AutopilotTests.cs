@@ -1,0 +1,38 @@
+using Xunit.Abstractions;
+
+namespace Game.Tests.Level;
+
+public class AutopilotTests(ITestOutputHelper output)
+{
+    /// <summary>The level scene's countdown, s.</summary>
+    const float TimeLimit = 300f;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void A_careful_driver_follows_the_route_into_the_marker_in_time(int level)
+    {
+        using var rig = new LevelSceneRig(level);
+        rig.Start.startmission();
+        var route = rig.Guide.Route(level);
+        Assert.NotNull(route);
+        var vc = rig.Controller!;
+        var traffic = rig.Engine.FindAllWithTag("Traffic").Select(e => e.Transform);
+        var pilot = new Autopilot(vc, route!, traffic);
+        float start = rig.Engine.Time.GameTime;
+        float distance = rig.DistanceToMarker;
+
+        int frames = 0;
+        while (!rig.Succeeded && !rig.Failed && rig.Engine.Time.GameTime - start < TimeLimit)
+        {
+            rig.Engine.Step(1);
+            frames++;
+        }
+        float took = rig.Engine.Time.GameTime - start;
+        output.WriteLine($"level {level}: {distance:F0} m to the marker, {took:F1} s, top {pilot.TopSpeed * 3.6f:F0} km/h, " +
+                         $"at {rig.PlayerVehicle.Transform.Position}, {rig.DistanceToMarker:F1} m left");
+        Assert.False(rig.Failed, "no failure on the way");
+        Assert.True(rig.Succeeded, $"success within {TimeLimit} s");
+    }
+}

@@ -36,6 +36,8 @@ public sealed class GuidanceArrow : Behaviour
     /// <summary>Beyond this distance from the route the arrow searches the whole route again, m.</summary>
     public float OffRoute = 40f;
     public float BobHeight = 0.2f;
+    /// <summary>The chevron's nose is raised by this much, so that the chase camera behind and above sees its face.</summary>
+    public float Tilt = 32f;
 
     /// <summary>Where the arrow aims now (world).</summary>
     public Vector3 Aim { get; private set; }
@@ -71,7 +73,8 @@ public sealed class GuidanceArrow : Behaviour
         Transform.LocalPosition = rest + new Vector3(0f, BobHeight * MathF.Sin(Time.GameTime * 3f), 0f);
         Vector3 d = Aim - Transform.Position;
         d.Y = 0f;
-        if (d.LengthSquared() > 1e-4f) Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        if (d.LengthSquared() > 1e-4f)
+            Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY) * Rotations.Euler(-Tilt, 0f, 0f);
     }
 
     Vector3 NextAim(Vector3 from)

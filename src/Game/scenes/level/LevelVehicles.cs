@@ -81,7 +81,7 @@ public sealed class LevelVehicles
             if (driven) e.Tag = PlayerTag;
             // only the vehicles a level hands over listen to the driving keys
             vc.InputEnabled = driven;
-            Arrows(e, kind == Kind.Bus ? 4.6f : kind == Kind.Quad ? 2.6f : 3.2f, 1f);
+            Arrows(e, kind == Kind.Bus ? 4.8f : kind == Kind.Quad ? 2.8f : 3.4f, 1.2f);
             e.SetActive(false);
             cars.Add(e);
         }
@@ -245,9 +245,9 @@ public sealed class LevelVehicles
     {
         var b = new MeshBatch("Guidance Arrow");
         var gold = Color.FromHex(0xFFD21F);
-        b.Box(new Vector3(-0.36f, 0f, 0.12f), new Vector3(0.26f, 0.14f, 1.05f), Rotations.Euler(0f, 40f, 0f), gold);
-        b.Box(new Vector3(0.36f, 0f, 0.12f), new Vector3(0.26f, 0.14f, 1.05f), Rotations.Euler(0f, -40f, 0f), gold);
-        b.Box(new Vector3(0f, 0f, -0.45f), new Vector3(0.28f, 0.12f, 0.9f), gold);
+        b.Box(new Vector3(-0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Rotations.Euler(0f, 40f, 0f), gold);
+        b.Box(new Vector3(0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Rotations.Euler(0f, -40f, 0f), gold);
+        b.Box(new Vector3(0f, 0f, -0.55f), new Vector3(0.36f, 0.18f, 1.1f), gold);
         return b.TakeMeshes()[0];
     }
 

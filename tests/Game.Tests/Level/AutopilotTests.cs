@@ -34,5 +34,13 @@ public class AutopilotTests(ITestOutputHelper output)
                          $"at {rig.PlayerVehicle.Transform.Position}, {rig.DistanceToMarker:F1} m left");
         Assert.False(rig.Failed, "no failure on the way");
         Assert.True(rig.Succeeded, $"success within {TimeLimit} s");
+        if (level == 3)
+        {
+            // the jeep loaded on the truck arrives on its deck
+            var onDeck = rig.PlayerVehicle.Transform.InverseTransformPoint(rig.Hub.cars[2].Transform.Position);
+            Assert.InRange(onDeck.Y, Game.Scenes.Level.TruckDeck.Height - 0.2f, Game.Scenes.Level.TruckDeck.Height + 0.2f);
+            Assert.InRange(onDeck.Z, Game.Scenes.Level.TruckDeck.RearEnd, Game.Scenes.Level.TruckDeck.FrontEnd);
+            Assert.InRange(onDeck.X, -0.6f, 0.6f);
+        }
     }
 }

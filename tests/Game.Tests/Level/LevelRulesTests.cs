@@ -1,0 +1,115 @@
+using System.Numerics;
+using Game.Scenes.Level;
+using Platform.Maths;
+using Platform.Packages.Vehicles;
+
+namespace Game.Tests.Level;
+
+public class LevelRulesTests
+{
+    [Fact]
+    public void Bumping_into_traffic_fails_the_level_and_traffic_waits_for_a_car_in_its_lane()
+    {
+        using var rig = new LevelSceneRig(1);
+        rig.Start.startmission();
+        var traffic = rig.Engine.FindAllWithTag("Traffic").First(t => t.ActiveInHierarchy).Transform;
+        var car = rig.Controller!;
+
+        // parked in the lane 9 m ahead of a traffic car: it stops short of the car
+        car.Place(traffic.TransformPoint(new Vector3(0f, 0f, 9f)), traffic.Rotation);
+        var before = traffic.Position;
+        rig.Engine.RunFor(3.0);
+        Assert.True(Vector3.Distance(before, traffic.Position) < 4f, "traffic stops behind the player");
+        Assert.False(rig.Failed);
+
+        // backing into it: the level fails
+        for (int i = 0; i < 240 && !rig.Failed; i++)
+        {
+            car.SetInput(-1f, 0f, 0f, false);
+            rig.Engine.Step(1);
+        }
+        Assert.True(rig.Failed);
+    }
+
+    [Fact]
+    public void Leaving_the_map_fails_the_level()
+    {
+        using var rig = new LevelSceneRig(10);
+        rig.Start.startmission();
+        var edge = LevelWorld.GroundMin;
+        rig.Controller!.Place(new Vector3(edge.X + 12f, 0.2f, 0f), Rotations.Euler(0f, -90f, 0f));
+        for (int i = 0; i < 600 && !rig.Failed; i++)
+        {
+            rig.Controller.SetInput(1f, 0f, 0f, false);
+            rig.Engine.Step(1);
+        }
+        Assert.True(rig.Failed);
+        Assert.False(rig.Succeeded);
+    }
+
+    [Fact]
+    public void The_jet_flying_into_a_building_fails_level_6()
+    {
+        using var rig = new LevelSceneRig(6);
+        rig.Start.startmission();
+        var jet = rig.Jet!;
+        // low over the HQ town, heading north into its towers
+        jet.InputEnabled = false;
+        jet.Transform.SetPositionAndRotation(new Vector3(LevelWorld.HqStripX - 235f, 9f, 2380f), Quaternion.Identity);
+        jet.CurrentSpeed = 40f;
+        rig.Engine.StepUntil(() => rig.Failed, 60 * 8);
+        Assert.False(rig.Succeeded);
+    }
+
+    [Fact]
+    public void Only_the_handed_vehicle_answers_the_driving_keys()
+    {
+        // level 12: the jeep drives onto Trailer2, which stands with its controller on next to it
+        using var rig = new LevelSceneRig(12);
+        rig.Start.startmission();
+        var driven = rig.Controller!;
+        var others = rig.Engine.FindObjectsOfType<VehicleController>().Where(v => v != driven && v.Entity.ActiveInHierarchy).ToList();
+        Assert.Contains(others, v => v.Entity == rig.Hub.Trailer2);
+        var start = others.Select(v => v.Transform.Position).ToList();
+        var from = driven.Transform.Position;
+
+        rig.Engine.Input.SetVirtualAxis("Vertical", 1f);
+        rig.Engine.RunFor(3.0);
+        rig.Engine.Input.SetVirtualAxis("Vertical", 0f);
+
+        Assert.True(Vector3.Distance(from, driven.Transform.Position) > 5f, "the player's vehicle drives");
+        for (int i = 0; i < others.Count; i++)
+            Assert.True(Vector3.Distance(start[i], others[i].Transform.Position) < 0.3f, $"{others[i].Entity.Name} stays");
+    }
+
+    public static TheoryData<int> GroundLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int l = 1; l <= 20; l++) if (l is not 6 and not 17) d.Add(l);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(GroundLevels))]
+    public void The_shown_arrow_rides_on_the_handed_vehicle_and_points_along_the_route(int level)
+    {
+        using var rig = new LevelSceneRig(level);
+        rig.Engine.Step(1);
+        var arrow = rig.Hub.arrow!;
+        Assert.True(arrow.ActiveInHierarchy);
+        Assert.Equal(rig.PlayerVehicle.Transform, arrow.Transform.Parent);
+        var guide = arrow.GetComponent<GuidanceArrow>()!;
+        var route = rig.Guide.Route(level);
+        Assert.NotNull(route);
+        // it aims at a point of the route ahead (or the marker itself when close) and faces it
+        Assert.True(route!.Contains(guide.Aim) || guide.Aim == rig.Marker.Transform.Position);
+        Vector3 to = guide.Aim - arrow.Transform.Position;
+        to.Y = 0f;
+        Vector3 f = arrow.Transform.Forward;
+        f.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(f)) > 0.99f);
+        // the route starts at the vehicle and ends in its marker
+        Assert.True(Vector3.Distance(route[0] * new Vector3(1, 0, 1), rig.PlayerVehicle.Transform.Position * new Vector3(1, 0, 1)) < 3f);
+        Assert.True(Vector3.Distance(route[^1] * new Vector3(1, 0, 1), rig.Marker.Transform.Position * new Vector3(1, 0, 1)) < 3f);
+    }
+}

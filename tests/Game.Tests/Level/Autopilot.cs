@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Packages.Paths;
 using Platform.Packages.Vehicles;
 
 namespace Game.Tests.Level;
@@ -14,7 +15,7 @@ public sealed class Autopilot
 {
     readonly VehicleController vc;
     readonly IReadOnlyList<Vector3> route;
-    readonly List<Transform> traffic;
+    readonly List<PathMover> traffic;
     readonly float rearZ, wheelbase, cruise, lateral;
     int index;
 
@@ -23,7 +24,7 @@ public sealed class Autopilot
     /// <summary>The highest speed reached, m/s.</summary>
     public float TopSpeed { get; private set; }
 
-    public Autopilot(VehicleController vc, IReadOnlyList<Vector3> route, IEnumerable<Transform> traffic)
+    public Autopilot(VehicleController vc, IReadOnlyList<Vector3> route, IEnumerable<PathMover> traffic)
     {
         this.vc = vc;
         this.route = route;
@@ -91,14 +92,26 @@ public sealed class Autopilot
             want = MathF.Min(want, MathF.Sqrt(limit * limit + 2f * 1.6f * MathF.Max(0f, along - 1f)));
         }
         want = MathF.Min(want, MathF.Max(1.2f, toGoal * 0.6f));
-        // keep clear of traffic in front
+        // keep clear of traffic: in front in the lane, or crossing the way in the next seconds
         float halfLength = wheelbase / 2f + 1.5f;
-        foreach (var car in traffic)
+        foreach (var mover in traffic)
         {
-            if (!car.Entity.ActiveInHierarchy) continue;
+            if (!mover.Entity.ActiveInHierarchy) continue;
+            var car = mover.Transform;
             Vector3 c = t.InverseTransformPoint(car.Position);
             if (c.Z > 0f && c.Z < halfLength + 6f + 1.5f * MathF.Abs(speed) && MathF.Abs(c.X) < 2.8f)
                 want = MathF.Min(want, MathF.Max(0f, (c.Z - halfLength - 6f) * 0.5f));
+            Vector3 theirs = mover.IsPaused ? Vector3.Zero : car.Forward * mover.Speed;
+            Vector3 ours = t.Forward * MathF.Max(speed, 3f);
+            for (float s = 0.4f; s <= 3.2f; s += 0.4f)
+            {
+                Vector3 gap = car.Position + theirs * s - (front + ours * s);
+                if (gap.X * gap.X + gap.Z * gap.Z < (halfLength + 3f) * (halfLength + 3f) && c.Z > -halfLength)
+                {
+                    want = 0f;
+                    break;
+                }
+            }
         }
         // a bend taken wide: slow down until back on the line
         if (MathF.Abs(steer) > 0.95f) want = MathF.Min(want, 3f);

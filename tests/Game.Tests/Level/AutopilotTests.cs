@@ -7,10 +7,9 @@ public class AutopilotTests(ITestOutputHelper output)
     /// <summary>The level scene's countdown, s.</summary>
     const float TimeLimit = 300f;
 
+    /// <summary>Every level driven on the ground, from its start along the level's route into its marker.</summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(10)]
+    [MemberData(nameof(LevelRulesTests.GroundLevels), MemberType = typeof(LevelRulesTests))]
     public void A_careful_driver_follows_the_route_into_the_marker_in_time(int level)
     {
         using var rig = new LevelSceneRig(level);
@@ -18,7 +17,7 @@ public class AutopilotTests(ITestOutputHelper output)
         var route = rig.Guide.Route(level);
         Assert.NotNull(route);
         var vc = rig.Controller!;
-        var traffic = rig.Engine.FindAllWithTag("Traffic").Select(e => e.Transform);
+        var traffic = rig.Engine.FindObjectsOfType<Platform.Packages.Paths.PathMover>();
         var pilot = new Autopilot(vc, route!, traffic);
         float start = rig.Engine.Time.GameTime;
         float distance = rig.DistanceToMarker;

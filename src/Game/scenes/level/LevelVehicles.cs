@@ -81,7 +81,7 @@ public sealed class LevelVehicles
             if (driven) e.Tag = PlayerTag;
             // only the vehicles a level hands over listen to the driving keys
             vc.InputEnabled = driven;
-            Arrows(e, kind == Kind.Bus ? 4.8f : kind == Kind.Quad ? 2.8f : 3.4f, 1.2f);
+            Arrows(e, kind == Kind.Bus ? 4.2f : kind == Kind.Quad ? 2.0f : 2.4f, 1f);
             e.SetActive(false);
             cars.Add(e);
         }
@@ -181,7 +181,7 @@ public sealed class LevelVehicles
         }
         vc.Entity.Tag = PlayerTag;
         Controllers.Add(vc);
-        Arrows(vc.Entity, 5.2f, 1.8f);
+        Arrows(vc.Entity, 4.6f, 1.4f);
         return vc.Entity;
     }
 

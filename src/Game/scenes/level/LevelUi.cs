@@ -116,9 +116,8 @@ public sealed class LevelUi
             MenuLook.SmallSize + 2);
 
         var direction = LevelLook.Card(dlg, "DirectionPanal", new UiRect(290, 120, 700, 480), "CONTROLS", MenuLook.Blue, out var dc);
-        LevelLook.Line(dc, "Keys", 700, 96, 230,
-            "W / S   accelerate and brake\nA / D   steer\nSpace   hand brake\n\nJet: W A S D stick, R / F engine,\nE / Q speed, C camera",
-            MenuLook.SmallSize + 2, Color.White);
+        KeyTable(dc, 40, 100, "DRIVING", ("W / S", "gas / brake"), ("A / D", "steer"), ("Space", "hand brake"));
+        KeyTable(dc, 370, 100, "FLYING", ("W A S D", "stick"), ("R / F", "engine on / off"), ("E / Q", "speed + / -"), ("C", "view"));
         var dirRow = LevelLook.Row(dc, 700, 350, 100);
         var play = LevelLook.Buttons(dirRow, 700, 96, ("Play", "BACK", MenuLook.Green, 240))[0];
         direction.SetActive(false);
@@ -370,6 +369,19 @@ public sealed class LevelUi
         buttons = LevelLook.Buttons(LevelLook.Row(card, ResultCard.Width, 320, 96), ResultCard.Width, 96,
             ("Main", "MENU", MenuLook.Slate, 200f), ("Restart", "RETRY", MenuLook.Blue, 230f));
         return panel;
+    }
+
+    /// <summary>A column of key names (gold, right-aligned) and what they do, under a small heading.</summary>
+    static void KeyTable(Entity card, float x, float y, string heading, params (string Keys, string Action)[] rows)
+    {
+        UiBuild.Label(card, heading, new UiRect(x, y, 290, 34), heading, MenuLook.SmallSize, TextAnchor.MiddleLeft, LevelLook.Muted, bold: true);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float ry = y + 44 + i * 44;
+            UiBuild.Label(card, "Keys", new UiRect(x, ry, 110, 40), rows[i].Keys, MenuLook.SmallSize + 2, TextAnchor.MiddleRight, MenuLook.Gold,
+                bold: true);
+            UiBuild.Label(card, "Action", new UiRect(x + 126, ry, 170, 40), rows[i].Action, MenuLook.SmallSize + 2, TextAnchor.MiddleLeft);
+        }
     }
 
     static void Stars(Entity card, Texture2D star)

@@ -25,6 +25,8 @@ public static class LevelLook
     {
         var root = MenuLook.Dialog(parent, name, r, heading);
         card = root.Transform.Find("Card")!.Entity;
+        // opaque, so a card over another does not show the one below through it
+        card.GetComponent<Image>()!.Color = MenuLook.PanelFill.WithAlpha(1f);
         var band = card.Transform.Find("Band")!.Entity;
         band.GetComponent<Image>()!.Color = accent;
         // on the straight part of the top edge, clear of the rounded corners

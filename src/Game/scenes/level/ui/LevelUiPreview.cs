@@ -5,7 +5,7 @@ namespace Game.Scenes.Level;
 
 /// <summary>
 /// A look at the level UI over the demo yard, for screenshots: <paramref name="show"/> is "briefing" (as the level
-/// opens), "hud" (after START), "success", "failed", "timesup", "paused" or "rateus". Not in the build list.
+/// opens), "hud" (after START), "jet", "controls", "success", "failed", "timesup", "paused", "rateus", "congs" or "health". Not in the build list.
 /// </summary>
 public sealed class LevelUiPreview(string show, int level = 1) : SceneBuilder
 {
@@ -39,13 +39,28 @@ public sealed class LevelUiPreview(string show, int level = 1) : SceneBuilder
         protected override void Update()
         {
             if (++frame != 3) return;
-            if (show != "briefing") ui.buttons.Start.Press();
+            if (show is not ("briefing" or "controls")) ui.buttons.Start.Press();
             switch (show)
             {
                 case "success": dialogs.Dia_Success(); break;
                 case "failed": dialogs.Dia_Failed(); break;
                 case "timesup": dialogs.Dia_TimesUp(); break;
                 case "paused": ui.buttons.Pause.Press(); break;
+                case "jet":
+                    ui.KarCanvas.SetActive(false);
+                    ui.AircraftCanvas.SetActive(true);
+                    ui.Plane_cam_switch.SetActive(true);
+                    break;
+                case "controls": ui.buttons.Controls.Press(); break;
+                case "congs":
+                    Engine.Settings.SetInt("RateUsPanelCheck", 1);
+                    Engine.Settings.SetInt("CurrentLevel", 5);
+                    dialogs.Dia_Success();
+                    break;
+                case "health":
+                    Engine.Settings.SetInt("CurrentLevel", 20);
+                    dialogs.Dia_Success();
+                    break;
                 case "rateus":
                     Engine.Settings.SetInt("CurrentLevel", 2);
                     dialogs.Dia_Success();

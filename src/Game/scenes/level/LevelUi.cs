@@ -84,13 +84,13 @@ public sealed class LevelUi
         // ---- HUD: timer top centre, pause top right (the banner takes the top-left corner) ----
         var hud = UiBuild.Canvas(engine, "HudCanvas", 10).Entity;
         hud.Transform.SetParent(root.Transform, false);
-        var timebg = UiBuild.Panel(hud, "timebg", new UiRect(530, 14, 220, 68), LevelLook.HudFill, 34f);
+        var timebg = UiBuild.Panel(hud, "timebg", new UiRect(515, 14, 250, 68), LevelLook.HudFill, 34f);
         timebg.RaycastTarget = false;
-        UiBuild.Panel(timebg.Entity, "Rim", new UiRect(18, 60, 184, 4), MenuLook.Gold, 2f).RaycastTarget = false;
-        var clock = UiBuild.Panel(timebg.Entity, "Clock", new UiRect(20, 16, 36, 36), MenuLook.Gold, 0f);
+        UiBuild.Panel(timebg.Entity, "Rim", new UiRect(22, 60, 206, 4), MenuLook.Gold, 2f).RaycastTarget = false;
+        var clock = UiBuild.Panel(timebg.Entity, "Clock", new UiRect(22, 16, 36, 36), MenuLook.Gold, 0f);
         clock.Texture = LevelLook.Clock();
         clock.RaycastTarget = false;
-        var time = UiBuild.Label(timebg.Entity, "timeTM", new UiRect(62, 4, 146, 60), "00:00", 40, TextAnchor.MiddleCenter, bold: true);
+        var time = UiBuild.Label(timebg.Entity, "timeTM", new UiRect(62, 4, 170, 60), "00:00", 40, TextAnchor.MiddleCenter, bold: true);
         time.ShadowColor = MenuLook.TextShadow;
         timebg.Entity.SetActive(false);
 

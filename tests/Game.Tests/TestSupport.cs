@@ -1,4 +1,5 @@
 using Game.Ads;
+using PatrolHauler.Testing;
 using Platform.Core;
 
 // the game keeps process-wide state in statics (identifier store, flags); tests must not overlap
@@ -6,28 +7,18 @@ using Platform.Core;
 
 namespace Game.Tests;
 
-/// <summary>Engines for tests: a private data folder, exceptions rethrown, no log noise, the game's process-wide
-/// state reset and the ad classes attached to the new engine.</summary>
+/// <summary>Engines for tests: a private data folder (removed when the engine is disposed), exceptions rethrown, no
+/// log noise, the game's process-wide state reset and the ad classes attached to the new engine.</summary>
 public static class TestEngine
 {
     public static Engine Create(Action<EngineOptions>? configure = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ph-game-tests", Guid.NewGuid().ToString("N"));
-        var o = new EngineOptions
-        {
-            DataDirectory = Path.Combine(dir, "data"),
-            StreamingAssetsDirectory = Path.Combine(dir, "streaming"),
-            RethrowExceptions = true,
-            LogToStderr = false,
-            Offline = true,
-        };
-        configure?.Invoke(o);
         AdsHost.ResetForTests();
         Game.Flow.MenuStatics.ResetForTests();
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();
         Game.Cameras.SmoothFollow.ResetForTests();
-        var engine = new Engine(o);
+        var engine = TestEngines.Create(configure, "ph-game-tests");
         AdsHost.Attach(engine);
         return engine;
     }

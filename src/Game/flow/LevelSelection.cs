@@ -29,16 +29,18 @@ public abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : Leve
     public static string? levelLoaded;
     public static bool loadcheck;
 
+    /// <summary>The chapter this screen chooses levels of.</summary>
+    protected abstract Progress.Chapter Chapter { get; }
     /// <summary>The chapter's open-count key.</summary>
-    protected abstract string OpenKey { get; }
+    string OpenKey => Chapter.OpenKey;
     /// <summary>Most levels the chapter can have open.</summary>
-    protected abstract int MaxOpen { get; }
-    protected abstract int FirstAccepted { get; }
-    protected abstract int LastAccepted { get; }
-    protected abstract string LevelScene { get; }
+    int MaxOpen => Chapter.Max;
+    int FirstAccepted => Chapter.First;
+    protected virtual int LastAccepted => Chapter.Last;
+    string LevelScene => Chapter.PlayScene;
     /// <summary>Chapters 1 and 2: an interstitial on each choice, and the 10 s wait (with banners) only when the
     /// delay switch is on. Chapters 3 and 4: no ads and always the wait.</summary>
-    protected abstract bool AdsAndSwitchedDelay { get; }
+    bool AdsAndSwitchedDelay => Chapter.Number <= 2;
     /// <summary>Name of the operation scheduled for the delayed load.</summary>
     protected abstract string WaitOperation { get; }
 
@@ -139,12 +141,7 @@ public abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : Leve
 /// <summary>Chapter 1: levels 1 to 5, open count "LevelOpen", plays "Final".</summary>
 public sealed class LevelSelection : LevelSelectionScreen<LevelSelection>
 {
-    protected override string OpenKey => "LevelOpen";
-    protected override int MaxOpen => 5;
-    protected override int FirstAccepted => 1;
-    protected override int LastAccepted => 5;
-    protected override string LevelScene => SceneNames.Final;
-    protected override bool AdsAndSwitchedDelay => true;
+    protected override Progress.Chapter Chapter => Progress.Chapters[0];
     protected override string WaitOperation => nameof(waitt);
 
     public void waitt() => LoadLevelAfterWait();
@@ -153,12 +150,7 @@ public sealed class LevelSelection : LevelSelectionScreen<LevelSelection>
 /// <summary>Chapter 2: levels 6 to 11, open count "LevelOpen2", plays "final".</summary>
 public sealed class LevelSelection2 : LevelSelectionScreen<LevelSelection2>
 {
-    protected override string OpenKey => "LevelOpen2";
-    protected override int MaxOpen => 6;
-    protected override int FirstAccepted => 6;
-    protected override int LastAccepted => 11;
-    protected override string LevelScene => SceneNames.FinalLower;
-    protected override bool AdsAndSwitchedDelay => true;
+    protected override Progress.Chapter Chapter => Progress.Chapters[1];
     protected override string WaitOperation => nameof(waiting);
 
     public void waiting() => LoadLevelAfterWait();
@@ -167,12 +159,8 @@ public sealed class LevelSelection2 : LevelSelectionScreen<LevelSelection2>
 /// <summary>Chapter 3: levels 12 to 16 (it also takes 17 to 20), open count "LevelOpen3", plays "final" after 10 s.</summary>
 public sealed class LevelSelection3 : LevelSelectionScreen<LevelSelection3>
 {
-    protected override string OpenKey => "LevelOpen3";
-    protected override int MaxOpen => 5;
-    protected override int FirstAccepted => 12;
-    protected override int LastAccepted => 20;
-    protected override string LevelScene => SceneNames.FinalLower;
-    protected override bool AdsAndSwitchedDelay => false;
+    protected override Progress.Chapter Chapter => Progress.Chapters[2];
+    protected override int LastAccepted => Progress.LevelCount;
     protected override string WaitOperation => nameof(waiting);
 
     public void waiting() => LoadLevelAfterWait();
@@ -181,12 +169,7 @@ public sealed class LevelSelection3 : LevelSelectionScreen<LevelSelection3>
 /// <summary>Chapter 4: levels 17 to 20, open count "LevelOpen4", plays "final" after 10 s.</summary>
 public sealed class LevelSelection4 : LevelSelectionScreen<LevelSelection4>
 {
-    protected override string OpenKey => "LevelOpen4";
-    protected override int MaxOpen => 4;
-    protected override int FirstAccepted => 17;
-    protected override int LastAccepted => 20;
-    protected override string LevelScene => SceneNames.FinalLower;
-    protected override bool AdsAndSwitchedDelay => false;
+    protected override Progress.Chapter Chapter => Progress.Chapters[3];
     protected override string WaitOperation => nameof(waiting);
 
     public void waiting() => LoadLevelAfterWait();

@@ -53,10 +53,10 @@ public static class Progress
 
     public static readonly IReadOnlyList<Chapter> Chapters =
     [
-        new(1, 1, 5, LevelOpen, "LevelSelection", "Final"),
-        new(2, 6, 6, LevelOpen2, "LevelSelection 1", "final"),
-        new(3, 12, 5, LevelOpen3, "LevelSelection 2", "final"),
-        new(4, 17, 4, LevelOpen4, "LevelSelection 3", "final"),
+        new(1, 1, 5, LevelOpen, SceneNames.Chapter1, SceneNames.Final),
+        new(2, 6, 6, LevelOpen2, SceneNames.Chapter2, SceneNames.FinalLower),
+        new(3, 12, 5, LevelOpen3, SceneNames.Chapter3, SceneNames.FinalLower),
+        new(4, 17, 4, LevelOpen4, SceneNames.Chapter4, SceneNames.FinalLower),
     ];
 
     /// <summary>The chapter holding the level, or null for a level outside 1 to 20.</summary>

@@ -34,7 +34,6 @@ public sealed class DemoScene : SceneBuilder
     static readonly Color Tyre = Color.FromHex(0x2A2B2E);
     static readonly Color Glass = Color.FromHex(0x9CC3DD, 0.55f);
     static readonly Color MarkerGreen = Color.FromHex(0x4CD06A, 0.4f);
-    static readonly Color Sky = Color.FromHex(0xA9CBE6);
 
     sealed class Palette
     {
@@ -62,30 +61,16 @@ public sealed class DemoScene : SceneBuilder
 
     public override void Build(Engine engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyColor = Sky;
-        rs.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
-        rs.Fog = true;
-        rs.FogMode = FogMode.ExponentialSquared;
-        rs.FogColor = Sky;
-        rs.FogDensity = 0.011f;
-        rs.ShadowColor = new Color(0.05f, 0.08f, 0.12f, 0.32f);
+        SceneKit.DaySky(engine, 0.011f);
 
         var p = new Palette();
 
-        var camera = engine.CreateEntity("Main Camera");
-        camera.Tag = RenderWorld.MainCameraTag;
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.FarClipPlane = 400f;
+        var camera = SceneKit.MainCamera(engine, 50f, 400f).Entity;
         camera.Transform.Position = new Vector3(-8f, 6.5f, -10f);
         camera.Transform.LookAt(new Vector3(3f, 0.8f, 9f));
         camera.AddComponent<AudioSource>().PlayOnAwake = false;
 
-        var sun = engine.CreateEntity("Sun").AddComponent<Light>();
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 0.85f;
-        sun.Transform.EulerAngles = new Vector3(52f, -40f, 0f);
+        SceneKit.DaySun(engine, new Vector3(52f, -40f, 0f));
 
         var ground = Part(engine, "Ground", null, PrimitiveType.Plane, Vector3.Zero, new Vector3(400f, 1f, 400f), p.Grass);
         ground.CastShadows = false;
@@ -152,7 +137,7 @@ public sealed class DemoScene : SceneBuilder
         Part(engine, "Door Lintel", null, PrimitiveType.Cube, at + new Vector3(0f, 4.2f, 0f), new Vector3(8.5f, 0.5f, 0.6f), p.Concrete);
         var door = engine.CreateEntity("Garage Door");
         door.Transform.Position = at;
-        var panel = Local(engine, "Panel", door.Transform, PrimitiveType.Cube, new Vector3(0f, 1.9f, 0f), new Vector3(7.4f, 3.8f, 0.2f), p.Red);
+        var panel = SceneKit.Part(engine, "Panel", door.Transform, PrimitiveType.Cube, new Vector3(0f, 1.9f, 0f), new Vector3(7.4f, 3.8f, 0.2f), p.Red);
         var solid = panel.Entity.AddComponent<BoxCollider>();
         solid.Size = Vector3.One; // the panel's scale sizes it
         var open = new Platform.Animation.AnimationClip("open").Position("Panel", (0f, new Vector3(0f, 1.9f, 0f)), (1.2f, new Vector3(0f, 5.6f, 0f)));
@@ -175,11 +160,11 @@ public sealed class DemoScene : SceneBuilder
         Part(engine, "Wheel Stand", null, PrimitiveType.Cube, at + new Vector3(0f, -1.1f, -0.5f), new Vector3(0.4f, 2.2f, 0.3f), p.Concrete);
         var wheel = engine.CreateEntity("Motor Wheel");
         wheel.Transform.Position = at;
-        var rim = Local(engine, "Rim", wheel.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.25f, 2.6f), p.Yellow);
+        var rim = SceneKit.Part(engine, "Rim", wheel.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.25f, 2.6f), p.Yellow);
         rim.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         for (int i = 0; i < 3; i++)
         {
-            var spoke = Local(engine, "Spoke", wheel.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.16f), new Vector3(2.4f, 0.18f, 0.1f), p.Tyre);
+            var spoke = SceneKit.Part(engine, "Spoke", wheel.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.16f), new Vector3(2.4f, 0.18f, 0.1f), p.Tyre);
             spoke.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 60f);
         }
         var body = wheel.AddComponent<Rigidbody>();
@@ -267,16 +252,16 @@ public sealed class DemoScene : SceneBuilder
         car.Transform.Position = at;
         car.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         var t = car.Transform;
-        Local(engine, "Body", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(1.9f, 0.6f, 4.4f), p.CarWhite);
-        Local(engine, "Stripe", t, PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.92f, 0.16f, 3.6f), p.CarBlue);
-        Local(engine, "Cabin", t, PrimitiveType.Cube, new Vector3(0f, 1.18f, -0.25f), new Vector3(1.7f, 0.55f, 2.2f), p.CarWhite);
-        Local(engine, "Windscreen", t, PrimitiveType.Cube, new Vector3(0f, 1.18f, 0.87f), new Vector3(1.6f, 0.46f, 0.05f), p.Glass).CastShadows = false;
-        Local(engine, "Light Bar", t, PrimitiveType.Cube, new Vector3(0f, 1.5f, -0.3f), new Vector3(1.2f, 0.08f, 0.3f), p.Tyre);
-        Local(engine, "Light Red", t, PrimitiveType.Cube, new Vector3(-0.3f, 1.6f, -0.3f), new Vector3(0.5f, 0.14f, 0.26f), p.LightRed);
-        Local(engine, "Light Blue", t, PrimitiveType.Cube, new Vector3(0.3f, 1.6f, -0.3f), new Vector3(0.5f, 0.14f, 0.26f), p.LightBlue);
+        SceneKit.Part(engine, "Body", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(1.9f, 0.6f, 4.4f), p.CarWhite);
+        SceneKit.Part(engine, "Stripe", t, PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.92f, 0.16f, 3.6f), p.CarBlue);
+        SceneKit.Part(engine, "Cabin", t, PrimitiveType.Cube, new Vector3(0f, 1.18f, -0.25f), new Vector3(1.7f, 0.55f, 2.2f), p.CarWhite);
+        SceneKit.Part(engine, "Windscreen", t, PrimitiveType.Cube, new Vector3(0f, 1.18f, 0.87f), new Vector3(1.6f, 0.46f, 0.05f), p.Glass).CastShadows = false;
+        SceneKit.Part(engine, "Light Bar", t, PrimitiveType.Cube, new Vector3(0f, 1.5f, -0.3f), new Vector3(1.2f, 0.08f, 0.3f), p.Tyre);
+        SceneKit.Part(engine, "Light Red", t, PrimitiveType.Cube, new Vector3(-0.3f, 1.6f, -0.3f), new Vector3(0.5f, 0.14f, 0.26f), p.LightRed);
+        SceneKit.Part(engine, "Light Blue", t, PrimitiveType.Cube, new Vector3(0.3f, 1.6f, -0.3f), new Vector3(0.5f, 0.14f, 0.26f), p.LightBlue);
         foreach (var (x, z) in new[] { (-0.9f, 1.4f), (0.9f, 1.4f), (-0.9f, -1.4f), (0.9f, -1.4f) })
         {
-            var w = Local(engine, "Wheel", t, PrimitiveType.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.3f, 0.72f), p.Tyre);
+            var w = SceneKit.Part(engine, "Wheel", t, PrimitiveType.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.3f, 0.72f), p.Tyre);
             w.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         }
     }
@@ -328,14 +313,6 @@ public sealed class DemoScene : SceneBuilder
         e.Transform.Position = position;
         e.Transform.LocalScale = scale;
         if (parent != null) e.Transform.LocalScale = Vector3.Divide(scale, parent.Transform.LossyScale);
-        return e.AddComponent<MeshRenderer>().Set(kind, material);
-    }
-
-    static MeshRenderer Local(Engine engine, string name, Transform parent, PrimitiveType kind, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var e = engine.CreateEntity(name, parent);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = scale;
         return e.AddComponent<MeshRenderer>().Set(kind, material);
     }
 }

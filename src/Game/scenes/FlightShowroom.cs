@@ -7,6 +7,7 @@ using Platform.Packages.Touch;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
+using static Game.Scenes.SceneKit;
 
 namespace Game.Scenes;
 
@@ -17,33 +18,17 @@ public sealed class FlightShowroom : SceneBuilder
 {
     public const string BannerUnit = "showroom-banner", InterstitialUnit = "showroom-interstitial";
 
-    static readonly Color Sky = Color.FromHex(0xA9CBE6);
-
     public override void Build(Engine engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyColor = Sky;
-        rs.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
-        rs.Fog = true;
-        rs.FogMode = FogMode.ExponentialSquared;
-        rs.FogColor = Sky;
-        rs.FogDensity = 0.0022f;
-        rs.ShadowColor = new Color(0.05f, 0.08f, 0.12f, 0.32f);
+        SceneKit.DaySky(engine, 0.0022f);
 
-        var sun = engine.CreateEntity("Sun").AddComponent<Light>();
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 0.85f;
-        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        SceneKit.DaySun(engine, new Vector3(50f, -35f, 0f));
 
         Airfield(engine);
 
         var jet = engine.Instantiate(Aircraft.CargoJet, new Vector3(0f, Aircraft.GroundClearance, -520f), Quaternion.Identity);
 
-        var camera = engine.CreateEntity("Main Camera");
-        camera.Tag = RenderWorld.MainCameraTag;
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClipPlane = 1500f;
+        var camera = SceneKit.MainCamera(engine, 55f, 1500f).Entity;
         var chase = camera.AddComponent<JetChaseCamera>();
         chase.Target = jet.Transform;
         chase.Distance = 26f;
@@ -144,14 +129,6 @@ public sealed class FlightShowroom : SceneBuilder
             hudBehaviour.Jet = jet;
             hudBehaviour.Label = readout;
         });
-    }
-
-    static MeshRenderer Part(Engine engine, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Material material)
-    {
-        var e = engine.CreateEntity(name);
-        e.Transform.Position = position;
-        e.Transform.LocalScale = scale;
-        return e.AddComponent<MeshRenderer>().Set(kind, material);
     }
 }
 

@@ -15,8 +15,7 @@ public sealed class LevelScenePlaceholder : SceneBuilder
         var cam = MenuScreen.MainCamera(engine, MenuLook.SkyBottom);
         cam.Transform.Position = new Vector3(0f, 8f, -16f);
         cam.Transform.LookAt(Vector3.Zero);
-        var sun = engine.CreateEntity("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        SceneKit.Sun(engine, new Vector3(50f, -30f, 0f));
         var ground = engine.CreateEntity("Ground");
         ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
         ground.AddComponent<MeshRenderer>().Set(PrimitiveType.Plane, new Material(Color.FromHex(0x86A95A), "Grass"));

@@ -18,24 +18,16 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
 
     public override void Build(Engine engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyColor = Color.FromHex(0x162a4a);
-        rs.AmbientColor = new Color(0.42f, 0.46f, 0.56f);
-        rs.Fog = true;
-        rs.FogMode = FogMode.ExponentialSquared;
-        rs.FogColor = Color.FromHex(0x162a4a);
-        rs.FogDensity = 0.03f;
+        var night = Color.FromHex(0x162a4a);
+        SceneKit.Sky(engine, night, new Color(0.42f, 0.46f, 0.56f), 0.03f);
 
-        var cam = MenuScreen.MainCamera(engine, Color.FromHex(0x162a4a));
+        var cam = MenuScreen.MainCamera(engine, night);
         cam.FieldOfView = 60f;
         // the car stands right of centre, clear of the menu column
         cam.Transform.Position = new Vector3(-2.2f, 2.9f, -9.2f);
         cam.Transform.LookAt(new Vector3(-2.2f, 0.7f, 0f));
 
-        var sun = engine.CreateEntity("Key Light").AddComponent<Light>();
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Intensity = 0.9f;
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
+        SceneKit.Sun(engine, new Vector3(48f, -35f, 0f), new Color(1f, 0.96f, 0.9f), 0.9f, "Key Light");
 
         var floor = engine.CreateEntity("Floor");
         floor.Transform.LocalScale = new Vector3(120f, 1f, 120f);

@@ -24,20 +24,9 @@ public sealed class ShowroomScene : SceneBuilder
 
     public override void Build(Engine engine)
     {
-        var rs = engine.RenderSettings;
-        var sky = Color.FromHex(0xA9CBE6);
-        rs.SkyColor = sky;
-        rs.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
-        rs.Fog = true;
-        rs.FogMode = FogMode.ExponentialSquared;
-        rs.FogColor = sky;
-        rs.FogDensity = 0.006f;
-        rs.ShadowColor = new Color(0.05f, 0.08f, 0.12f, 0.32f);
+        SceneKit.DaySky(engine, 0.006f);
 
-        var sun = engine.CreateEntity("Sun").AddComponent<Light>();
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 0.85f;
-        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        SceneKit.DaySun(engine, new Vector3(50f, -35f, 0f));
 
         Track(engine);
 
@@ -52,11 +41,7 @@ public sealed class ShowroomScene : SceneBuilder
             VehiclePrefabs.QuadBike(engine, "Quad Bike", new(-6f, 0.05f, -5f), face),
         };
 
-        var camera = engine.CreateEntity("Main Camera");
-        camera.Tag = RenderWorld.MainCameraTag;
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClipPlane = 600f;
+        var camera = SceneKit.MainCamera(engine, 55f, 600f).Entity;
         camera.Transform.Position = new Vector3(20f, 6f, -20f);
         var follow = camera.AddComponent<CarFollowCamera>();
 

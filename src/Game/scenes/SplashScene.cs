@@ -18,9 +18,7 @@ public sealed class SplashScene : SceneBuilder
     {
         AdsHost.Attach(engine);
 
-        var cam = engine.CreateEntity("Main Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
+        var camera = SceneKit.MainCamera(engine);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.ClearColor = Backdrop;
 

@@ -27,7 +27,7 @@ public sealed class AdStartup : IDisposable
     public const string LivePath = "/live.xml";
     public const int LiveMaxBytes = 64 * 1024;
 
-    public readonly LoopbackServer Server = new();
+    public readonly LoopbackHttpServer Server = new();
     public readonly Engine Engine;
     public bool Online = true;
     public float? MenuReachedAtGameTime;

@@ -186,7 +186,7 @@ public class ConfigDocumentTests : IDisposable
     [Fact]
     public void External_entities_are_never_fetched_or_read()
     {
-        using var server = new LoopbackServer();
+        using var server = new LoopbackHttpServer();
         server.Serve("/evil.dtd", 200, "<!ENTITY injected \"test-injected-0001\">");
         server.Serve("/ext", 200, "from-the-network");
         string secret = Path.Combine(engine.PersistentDataPath, "secret.txt");
@@ -219,7 +219,7 @@ public class ConfigDocumentTests : IDisposable
     [Fact]
     public void An_external_entity_in_an_attribute_refuses_the_document()
     {
-        using var server = new LoopbackServer();
+        using var server = new LoopbackHttpServer();
         server.Serve("/ext", 200, "from-the-network");
         string doctype = $"<!DOCTYPE site-info [<!ENTITY net SYSTEM \"{server.BaseUrl}ext\">]>";
         BrisvaneAds.setDataObj(ConfigDoc.Build("doc", v => v["_bannerAdUnitId"] = "&net;", doctype));

@@ -12,7 +12,7 @@ namespace Game.Tests.Ads;
 public class CrossPromotionIconTests : IDisposable
 {
     const string Name = "com.test.promo";
-    readonly LoopbackServer server = new();
+    readonly LoopbackHttpServer server = new();
     readonly byte[][] png = { TestPng.Solid(8, 8, 255, 0, 0), TestPng.Solid(8, 8, 0, 255, 0), TestPng.Solid(8, 8, 0, 0, 255) };
     readonly List<Engine> engines = new();
 

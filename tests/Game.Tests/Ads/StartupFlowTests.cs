@@ -31,7 +31,7 @@ public class StartupFlowTests
             case Live.Oversized: s.ServeLive(good.Replace("</site-info>", "<!--" + new string('x', AdStartup.LiveMaxBytes) + "--></site-info>")); break;
             case Live.Malformed: s.ServeLive("<site-info><IDs AdmobBanner=\"x\" </site-info>"); break;
         }
-        s.WriteLocalCopy(live == Live.Refused ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/live.xml" : null);
+        s.WriteLocalCopy(live == Live.Refused ? $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/live.xml" : null);
     }
 
     [Theory]

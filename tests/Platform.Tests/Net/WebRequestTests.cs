@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Text;
 using Platform.Core;
 using Platform.Net;
 
@@ -7,13 +8,39 @@ namespace Platform.Tests.Net;
 
 public class WebRequestTests : IDisposable
 {
-    readonly TestHttpServer server = new();
+    const int SlowSeconds = 10;
+    readonly LoopbackHttpServer server = StartServer();
     readonly Engine engine = TestEngine.Create(o => o.Offline = false);
 
     public void Dispose()
     {
         engine.Dispose();
         server.Dispose();
+    }
+
+    /// <summary>A server where each path is one kind of answer.</summary>
+    static LoopbackHttpServer StartServer()
+    {
+        var s = new LoopbackHttpServer();
+        s.Serve("/text", 200, Encoding.UTF8.GetBytes("<site-info>ünï</site-info>"));
+        s.Serve("/bytes", 200, Enumerable.Range(0, 256).Select(i => (byte)i).ToArray());
+        s.Serve("/slow", 200, "late"u8.ToArray(), TimeSpan.FromSeconds(SlowSeconds));
+        s.Serve("/sized", (ctx, _) => LoopbackHttpServer.Write(ctx.Response, 200, new byte[int.Parse(ctx.Request.QueryString["n"]!)],
+            chunked: ctx.Request.QueryString["chunked"] == "1"));
+        s.Serve("/status", (ctx, _) => LoopbackHttpServer.Write(ctx.Response, int.Parse(ctx.Request.QueryString["code"]!), "error page"u8.ToArray()));
+        s.Serve("/redirect", (ctx, _) =>
+        {
+            ctx.Response.Redirect(s.Url("/text"));
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
+        s.Serve("/endless", async (ctx, stopping) =>
+        {
+            ctx.Response.SendChunked = true;
+            var chunk = new byte[8192];
+            while (!stopping.IsCancellationRequested) await ctx.Response.OutputStream.WriteAsync(chunk, stopping);
+        });
+        return s;
     }
 
     /// <summary>Steps 60 Hz frames until the request is done, giving up after 15 s of wall time.</summary>
@@ -112,7 +139,7 @@ public class WebRequestTests : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var r = Fetch("/slow", timeout: 0.3f);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(TestHttpServer.SlowSeconds), "the timeout was not enforced");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(SlowSeconds), "the timeout was not enforced");
         Assert.Equal(WebRequestResult.Timeout, r.Result);
         Assert.True(r.IsNetworkError);
         Assert.Contains("timed out", r.Error);
@@ -159,7 +186,7 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void A_refused_connection_is_a_network_error()
     {
-        var r = engine.Web.Get($"http://127.0.0.1:{TestHttpServer.FreePort()}/", 10f);
+        var r = engine.Web.Get($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/", 10f);
         StepUntilDone(engine, r);
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
         Assert.True(r.IsNetworkError);

@@ -3,6 +3,7 @@ using Platform.Core;
 using Platform.Packages.Flight;
 using Platform.Physics;
 using Platform.Rendering;
+using static Game.Scenes.SceneKit;
 
 namespace Game.Scenes.Prefabs;
 
@@ -111,13 +112,5 @@ public static class Aircraft
             var w = Part(engine, "Wheel", t, PrimitiveType.Cylinder, wheel + new Vector3(side, 0f, 0f), new(0.8f, 0.3f, 0.8f), p.Tyre);
             w.Transform.LocalEulerAngles = new(0f, 0f, 90f);
         }
-    }
-
-    static MeshRenderer Part(Engine engine, string name, Transform parent, PrimitiveType kind, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var e = engine.CreateEntity(name, parent);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = scale;
-        return e.AddComponent<MeshRenderer>().Set(kind, material);
     }
 }

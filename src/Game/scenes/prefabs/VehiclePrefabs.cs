@@ -4,6 +4,7 @@ using Platform.Maths;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
+using static Game.Scenes.SceneKit;
 
 namespace Game.Scenes.Prefabs;
 
@@ -173,14 +174,6 @@ public static class VehiclePrefabs
             Part(engine, "Headlight", b, PrimitiveType.Cube, new(side * x, y, front + 0.01f), new(0.3f, 0.12f, 0.03f), l.Headlight);
             Part(engine, "Rear Light", b, PrimitiveType.Cube, new(side * x, y, back - 0.01f), new(0.3f, 0.12f, 0.03f), l.Rear);
         }
-    }
-
-    static MeshRenderer Part(Engine engine, string name, Transform parent, PrimitiveType kind, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var e = engine.CreateEntity(name, parent);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = scale;
-        return e.AddComponent<MeshRenderer>().Set(kind, material);
     }
 }
 

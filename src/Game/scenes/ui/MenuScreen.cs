@@ -11,12 +11,10 @@ public static class MenuScreen
 {
     public static Camera MainCamera(Engine engine, Color clear)
     {
-        var e = engine.CreateEntity("Main Camera");
-        e.Tag = RenderWorld.MainCameraTag;
-        var cam = e.AddComponent<Camera>();
+        var cam = SceneKit.MainCamera(engine);
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.ClearColor = clear;
-        e.AddComponent<AudioListener>();
+        cam.Entity.AddComponent<AudioListener>();
         return cam;
     }
 

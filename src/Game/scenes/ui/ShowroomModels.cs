@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Flow;
 using Platform.Core;
 using Platform.Rendering;
+using static Game.Scenes.SceneKit;
 
 namespace Game.Scenes.UI;
 
@@ -132,13 +133,5 @@ public static class ShowroomModels
                 Part(engine, "Wheel", t, PrimitiveType.Cylinder, new Vector3(x, 0.55f, z), new Vector3(1.1f, 0.4f, 1.1f), tyre)
                     .Entity.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         return truck;
-    }
-
-    static MeshRenderer Part(Engine engine, string name, Transform parent, PrimitiveType kind, Vector3 localPosition, Vector3 scale, Material mat)
-    {
-        var e = engine.CreateEntity(name, parent.Entity);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = scale;
-        return e.AddComponent<MeshRenderer>().Set(kind, mat);
     }
 }

@@ -51,12 +51,9 @@ public sealed class LevelScene : SceneBuilder
         var markers = LevelMarkers.Build(engine, layout);
 
         // the main camera first: its hub must have started before the mission start hands the level to it
-        var main = engine.CreateEntity("Main Camera");
-        main.Tag = LevelResult.MainCameraTag;
-        var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = GroundFarClip;
+        var camera = SceneKit.MainCamera(engine, 60f, GroundFarClip);
+        var main = camera.Entity;
+        // the sky and fog come from the world's render settings
         camera.ClearFlags = CameraClearFlags.Sky;
         main.AddComponent<AudioListener>();
         main.AddComponent<AudioSource>();
@@ -197,13 +194,9 @@ public sealed class LevelScene : SceneBuilder
             var set = engine.CreateEntity(sets[i].Name, root);
             foreach (var p in sets[i].Cones)
             {
-                var c = engine.CreateEntity("Cone", set);
-                c.Transform.Position = p + new Vector3(0f, 0.4f, 0f);
-                c.Transform.LocalScale = new Vector3(0.45f, 0.4f, 0.45f);
-                c.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, cone);
-                var s = engine.CreateEntity("Stripe", c);
-                s.Transform.LocalScale = new Vector3(1.05f, 0.25f, 1.05f);
-                s.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, stripe);
+                var c = SceneKit.Part(engine, "Cone", set.Transform, PrimitiveType.Cylinder, p + new Vector3(0f, 0.4f, 0f),
+                    new Vector3(0.45f, 0.4f, 0.45f), cone);
+                SceneKit.Part(engine, "Stripe", c.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.25f, 1.05f), stripe);
             }
             set.SetActive(false);
             levels[i] = set;

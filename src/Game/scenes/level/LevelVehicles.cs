@@ -290,11 +290,6 @@ public sealed class LevelVehicles
         return m;
     }
 
-    void Part(string name, Transform parent, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var e = engine.CreateEntity(name, parent);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = scale;
-        e.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, material);
-    }
+    void Part(string name, Transform parent, Vector3 localPosition, Vector3 scale, Material material) =>
+        SceneKit.Part(engine, name, parent, PrimitiveType.Cube, localPosition, scale, material);
 }

@@ -113,3 +113,30 @@ public class LevelRulesTests
         Assert.True(Vector3.Distance(route[^1] * new Vector3(1, 0, 1), rig.Marker.Transform.Position * new Vector3(1, 0, 1)) < 3f);
     }
 }
+
+public class JetViewTests
+{
+    [Fact]
+    public void The_view_key_switches_the_jet_between_the_chase_camera_and_the_cockpit()
+    {
+        using var rig = new LevelSceneRig(17);
+        rig.Start.startmission();
+        var render = rig.Engine.Rendering;
+        var main = rig.MainCamera.GetComponent<Platform.Rendering.Camera>();
+        Assert.Same(main, render.ActiveCamera);
+        Assert.Equal(1500f, main!.FarClipPlane);
+
+        rig.Engine.Input.SetVirtualButton("Camswitch", true);
+        rig.Engine.Step(1);
+        rig.Engine.Input.SetVirtualButton("Camswitch", false);
+        rig.Engine.Step(1);
+        Assert.Equal("Cockpit Camera", render.ActiveCamera!.Entity.Name);
+        Assert.Same(rig.Hub.Plane1!.Transform, render.ActiveCamera.Transform.Parent);
+
+        rig.Engine.Input.SetVirtualButton("Camswitch", true);
+        rig.Engine.Step(1);
+        rig.Engine.Input.SetVirtualButton("Camswitch", false);
+        rig.Engine.Step(1);
+        Assert.Same(main, render.ActiveCamera);
+    }
+}

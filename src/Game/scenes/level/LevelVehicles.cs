@@ -220,6 +220,12 @@ public sealed class LevelVehicles
         var crash = jet.AddComponent<PlaneFail>();
         crash.sideFireJoy = JetFire;
 
+        // the view button: the main camera's chase view (no camera of its own) or the cockpit camera, which renders
+        // over the main camera while it is shown
+        var views = jet.AddComponent<FlightViewSwitcher>();
+        views.Views.Add(engine.CreateEntity("Chase View", jet.Transform));
+        views.Views.Add(jet.Transform.Find("Cockpit Camera")!.Entity);
+
         Arrows(jet, 7.5f, 3f);
         return jet;
     }

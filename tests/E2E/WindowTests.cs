@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace E2E.Tests;
 
 /// <summary>The real game in a real window under Xvfb, driven by input scripts.</summary>
-public class WindowTests
+public class WindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
@@ -106,6 +106,7 @@ public class WindowTests
         int success = rec.SuccessOffset, settled = success + 30;
         Assert.True(rec.Changes.All(c => c.Key is Platform.Input.Key.UpArrow or Platform.Input.Key.DownArrow
             or Platform.Input.Key.LeftArrow or Platform.Input.Key.RightArrow), "arrow keys only");
+        output.WriteLine($"recorded: {rec.Changes.Count} key changes, success {success} frames after START, top speed {rec.TopSpeed * 3.6f:0} km/h");
         int next = Math.Max(success + 90, rec.Changes[^1].Offset + 1);
         string drive = rec.ToScript([
             (30, "dump 06-driving-start.json"),
@@ -156,6 +157,7 @@ public class WindowTests
         foreach (var (offset, dump) in new[] { (30, start), (DrivingOffset, Position(driving)), (settled, Position(won)) })
         {
             float off = System.Numerics.Vector3.Distance(rec.Positions[offset], dump);
+            output.WriteLine($"{offset} frames after START: {dump} (recorded {rec.Positions[offset]}, {off * 1000:0.0} mm off)");
             Assert.True(off < 0.05f, $"{offset} frames after START the car is at {dump}, recorded at {rec.Positions[offset]} ({off:0.000} m off)");
         }
         Assert.True(System.Numerics.Vector3.Distance(start, Position(won)) > 100f, "the car drove to the marker");

@@ -16,6 +16,7 @@ sealed class HostOptions
     public double SoakSeconds;
     public int Seed = 1;
     public string? FpsReportPath;
+    public bool FixedClock;
 
     public const string Usage =
         """
@@ -35,6 +36,8 @@ sealed class HostOptions
                                 the fixed clock; exit 0 when no exception, NaN pose or memory growth was seen
           --seed N              the soak's random input seed (default 1)
           --fps-report PATH     window: run unpaced and write frames per second and frame times as JSON at the end
+          --fixed-clock         window: every frame advances the game by exactly 1/60 s, as --headless does, so a
+                                script plays out the same in a window as without one
           --help                show this text
 
         keys: Escape is the back key; F12 saves a screenshot into ./screenshots
@@ -73,6 +76,9 @@ sealed class HostOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--fixed-clock":
+                    o.FixedClock = true;
                     break;
                 case "--scene":
                     o.Scene = Value();

@@ -87,14 +87,16 @@ sealed class WindowHost : IFrameHost
             // a shown test ad takes the click before the game sees it
             bool adTookClick = IsMouseButtonPressed(MouseButton.Left)
                 && AdOverlay.HandleClick(engine, GetMousePosition().X, GetMousePosition().Y);
-            script?.BeforeFrame(clock.Elapsed.TotalSeconds);
+            // the fixed clock is the headless loop's: frame n starts at (n - 1) / 60 s and lasts 1/60 s
+            script?.BeforeFrame(options.FixedClock ? (frame - 1) * HeadlessLoop.FrameSeconds : clock.Elapsed.TotalSeconds);
             script?.SetWindowSize(GetScreenWidth(), GetScreenHeight());
             if (!adTookClick) InputBridge.Poll(engine, script?.Player);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frame == 1 ? 1.0 / 60.0 : now - last;
+            double real = frame == 1 ? HeadlessLoop.FrameSeconds : now - last;
+            double dt = options.FixedClock ? HeadlessLoop.FrameSeconds : real;
             last = now;
-            if (frame > 1) fps?.Add(dt);
+            if (frame > 1) fps?.Add(real);
 
             BeginDrawing();
             engine.Frame(dt, this);

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace E2E.Tests;
 
 /// <summary>The real game in a real window under Xvfb, driven by input scripts.</summary>
-public class WindowTests
+public class WindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
@@ -68,68 +68,120 @@ public class WindowTests
         Screenshots.AssertShowsSomething(game.PathOf("menu.png"));
     }
 
-    // The names the menu and level scenes give the controls this path presses.
-    const string PlayButton = "Play", ChapterOneButton = "Chapter1", LevelOneButton = "Level1", StartButton = "Start",
-        SuccessPanel = "SuccessPanel", NextButton = "Next";
+    /// <summary>The menus up to level 1's START: the drive's key lines are counted from its last line.</summary>
+    const string LeadIn = """
+        at frame 1 dump 01-splash.json
+        after 0 frames screenshot 01-splash.png
+        at load MainMenu +30 frames dump 02-menu.json
+        after 0 frames screenshot 02-menu.png
+        after 0 frames click Play
+        at load mission +30 frames dump 03-chapters.json
+        after 0 frames screenshot 03-chapters.png
+        after 0 frames click Chapter1
+        at load LevelSelection +30 frames dump 04-levels.json
+        after 0 frames screenshot 04-levels.png
+        after 0 frames click Level1
+        at load Final +60 frames dump 05-briefing.json
+        after 0 frames screenshot 05-briefing.png
+        after 0 frames click Start
+        """;
 
-    [SkippableFact(Skip = "needs the level scene")]
-    public void Full_path_from_the_splash_to_the_second_level_briefing()
+    /// <summary>Frames after START of the mid-drive dump and screenshot.</summary>
+    const int DrivingOffset = 900;
+
+    /// <summary>
+    /// The whole way from the splash to level 2's briefing, the drive on the arrow keys alone. The drive's key lines
+    /// are recorded first by driving the same build headless in this process (<see cref="KeyboardDrive"/>); the game
+    /// then replays menus and drive on the fixed clock, in a window and headless, and must end where the recording
+    /// did.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Full_path_from_the_splash_to_the_second_level_briefing(bool window)
     {
-        NeedXvfb();
+        if (window) NeedXvfb();
+        var rec = KeyboardDrive.Record(LeadIn, level: 1, probes: [30, DrivingOffset]);
+        Assert.True(rec.Failure == null, "recording the drive failed: " + rec.Failure);
+        int success = rec.SuccessOffset, settled = success + 30;
+        Assert.True(rec.Changes.All(c => c.Key is Platform.Input.Key.UpArrow or Platform.Input.Key.DownArrow
+            or Platform.Input.Key.LeftArrow or Platform.Input.Key.RightArrow), "arrow keys only");
+        output.WriteLine($"recorded: {rec.Changes.Count} key changes, success {success} frames after START, top speed {rec.TopSpeed * 3.6f:0} km/h");
+        int next = Math.Max(success + 90, rec.Changes[^1].Offset + 1);
+        string drive = rec.ToScript([
+            (30, "dump 06-driving-start.json"),
+            (DrivingOffset, "dump 06-driving.json"), (DrivingOffset, "screenshot 06-driving.png"),
+            (settled, "dump 07-success.json"), (settled, "screenshot 07-success.png"),
+            (next, "click Next"),
+        ]);
+
         using var game = new GameProcess();
-        string script = game.Write("path.txt", $"""
-            at frame 1 dump 01-splash.json
-            after 0 frames screenshot 01-splash.png
-            at load MainMenu +30 frames dump 02-menu.json
-            after 0 frames screenshot 02-menu.png
-            after 0 frames click {PlayButton}
-            at load mission +30 frames dump 03-chapters.json
-            after 0 frames screenshot 03-chapters.png
-            after 0 frames click {ChapterOneButton}
-            at load LevelSelection +30 frames dump 04-levels.json
-            after 0 frames screenshot 04-levels.png
-            after 0 frames click {LevelOneButton}
-            at load Final +60 frames dump 05-briefing.json
-            after 0 frames screenshot 05-briefing.png
-            after 0 frames click {StartButton}
-            after 30 frames dump 06-driving-start.json
-            # straight ahead into the marker; let go once the success panel shows
-            after 0 frames press Up
-            after 120 frames screenshot 06-driving.png
-            at visible {SuccessPanel} release Up
-            after 30 frames dump 07-success.json
-            after 0 frames screenshot 07-success.png
-            after 0 frames click {NextButton}
+        game.Write("drive.txt", drive); // kept beside the dumps for a failing run
+        string script = game.Write("path.txt", LeadIn + "\n" + drive + """
             at load Final +60 frames dump 08-briefing-2.json
             after 0 frames screenshot 08-briefing-2.png
             after 2 frames quit
             """);
-        var run = game.Run(true, TimeSpan.FromMinutes(4), "--offline", "--script", script, "--frames", "12000");
+        var args = new List<string> { "--offline", "--script", script, "--frames", "20000" };
+        if (window) args.Add("--fixed-clock");
+        else args.Add("--headless");
+        var run = game.Run(window, TimeSpan.FromMinutes(8), args.ToArray());
         Assert.False(run.TimedOut, "timed out:\n" + run.Tail());
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Tail()}");
 
-        var steps = new[] { ("01-splash", (string?)null), ("02-menu", "MainMenu"), ("03-chapters", "mission"),
-            ("04-levels", "LevelSelection"), ("05-briefing", "Final"), ("07-success", "Final"), ("08-briefing-2", "Final") };
+        var steps = new[] { ("01-splash", "Splash"), ("02-menu", "MainMenu"), ("03-chapters", "mission"),
+            ("04-levels", "LevelSelection"), ("05-briefing", "Final"), ("06-driving", "Final"), ("07-success", "Final"),
+            ("08-briefing-2", "Final") };
         foreach (var (name, scene) in steps)
         {
             Assert.True(File.Exists(game.PathOf(name + ".json")), $"the path stopped before {name}:\n{run.Tail()}");
-            var d = game.ReadDump(name + ".json");
-            if (scene != null) Assert.Equal(scene, Scene(d));
-            Screenshots.AssertShowsSomething(game.PathOf(name + ".png"));
+            Assert.Equal(scene, Scene(game.ReadDump(name + ".json")));
+            if (window) Screenshots.AssertShowsSomething(game.PathOf(name + ".png"));
         }
-        Screenshots.AssertShowsSomething(game.PathOf("06-driving.png"));
 
+        Assert.Contains(game.ReadDump("02-menu.json").GetProperty("panels").EnumerateArray(), p => Named(p, "Play"));
+        Assert.Contains(game.ReadDump("03-chapters.json").GetProperty("panels").EnumerateArray(), p => Named(p, "Chapter1"));
+        Assert.Contains(game.ReadDump("04-levels.json").GetProperty("panels").EnumerateArray(), p => Named(p, "Level1"));
         var briefing = game.ReadDump("05-briefing.json");
-        Assert.Equal(1, briefing.GetProperty("settings").GetProperty("CurrentLevel").GetInt32());
-        var start = game.ReadDump("06-driving-start.json").GetProperty("vehicle");
-        Assert.Equal(JsonValueKind.Object, start.ValueKind);
-        var success = game.ReadDump("07-success.json");
-        Assert.Contains(success.GetProperty("panels").EnumerateArray(), p => p.GetProperty("name").GetString() == SuccessPanel);
-        var p0 = start.GetProperty("position").EnumerateArray().Select(x => x.GetSingle()).ToArray();
-        var p1 = success.GetProperty("vehicle").GetProperty("position").EnumerateArray().Select(x => x.GetSingle()).ToArray();
-        Assert.True(Math.Abs(p1[0] - p0[0]) + Math.Abs(p1[2] - p0[2]) > 2f, "the car did not move");
+        Assert.Equal(1, Setting(briefing, "CurrentLevel"));
+        Assert.True(Setting(briefing, "LevelOpen") is null or <= 1, "only level 1 is open before it is won");
+        Assert.Contains(briefing.GetProperty("panels").EnumerateArray(), p => Named(p, "Start"));
+        Assert.Contains(briefing.GetProperty("texts").EnumerateArray(), t => t.GetProperty("text").GetString() == "LEVEL 1");
+
+        // the drive: where the recording had the car at the same frames, to a few centimetres
+        var start = Position(game.ReadDump("06-driving-start.json"));
+        var driving = game.ReadDump("06-driving.json");
+        var won = game.ReadDump("07-success.json");
+        Assert.DoesNotContain(driving.GetProperty("panels").EnumerateArray(), p => Named(p, KeyboardDrive.SuccessPanel));
+        Assert.Contains(won.GetProperty("panels").EnumerateArray(), p => Named(p, KeyboardDrive.SuccessPanel));
+        foreach (var (offset, dump) in new[] { (30, start), (DrivingOffset, Position(driving)), (settled, Position(won)) })
+        {
+            float off = System.Numerics.Vector3.Distance(rec.Positions[offset], dump);
+            output.WriteLine($"{offset} frames after START: {dump} (recorded {rec.Positions[offset]}, {off * 1000:0.0} mm off)");
+            Assert.True(off < 0.05f, $"{offset} frames after START the car is at {dump}, recorded at {rec.Positions[offset]} ({off:0.000} m off)");
+        }
+        Assert.True(System.Numerics.Vector3.Distance(start, Position(won)) > 100f, "the car drove to the marker");
+        Assert.Equal(2, Setting(won, "LevelOpen"));
+
         var second = game.ReadDump("08-briefing-2.json");
-        Assert.Equal(2, second.GetProperty("settings").GetProperty("CurrentLevel").GetInt32());
-        Assert.DoesNotContain(second.GetProperty("panels").EnumerateArray(), p => p.GetProperty("name").GetString() == SuccessPanel);
+        Assert.Equal(2, Setting(second, "CurrentLevel"));
+        Assert.Equal(2, Setting(second, "LevelOpen"));
+        Assert.DoesNotContain(second.GetProperty("panels").EnumerateArray(), p => Named(p, KeyboardDrive.SuccessPanel));
+        Assert.Contains(second.GetProperty("panels").EnumerateArray(), p => Named(p, "Start"));
+        Assert.Contains(second.GetProperty("texts").EnumerateArray(), t => t.GetProperty("text").GetString() == "LEVEL 2");
+    }
+
+    /// <summary>The panel is the element named <paramref name="name"/> or a part of it (a button's face).</summary>
+    static bool Named(JsonElement panel, string name) => panel.GetProperty("path").GetString()!.Split('/').Contains(name);
+
+    static int? Setting(JsonElement dump, string key) =>
+        dump.GetProperty("settings").TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+
+    static System.Numerics.Vector3 Position(JsonElement dump)
+    {
+        var v = dump.GetProperty("vehicle");
+        Assert.True(v.ValueKind == JsonValueKind.Object, "no followed vehicle in the dump");
+        var p = v.GetProperty("position").EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        return new System.Numerics.Vector3(p[0], p[1], p[2]);
     }
 }

@@ -54,25 +54,62 @@ public static class Synth
         ReadOnlySpan<float> freq = [310f, 523f, 1187f, 1973f, 2751f, 3520f, 4411f];
         ReadOnlySpan<float> amp = [0.5f, 1f, 0.7f, 0.5f, 0.35f, 0.25f, 0.15f];
         ReadOnlySpan<float> decay = [0.35f, 0.3f, 0.22f, 0.15f, 0.1f, 0.07f, 0.05f];
+        // every decay and partial steps by one multiplication per sample (it is made while the level loads)
+        var env = new Decay[freq.Length];
+        var ring = new Phasor[freq.Length];
+        var twin = new Phasor[freq.Length];
+        for (int k = 0; k < freq.Length; k++)
+        {
+            env[k] = new Decay(amp[k], decay[k]);
+            ring[k] = new Phasor(freq[k], 0.0);
+            // a slightly detuned twin makes the ring shimmer
+            twin[k] = new Phasor(freq[k] * 1.003, 1.0);
+        }
+        var hit = new Decay(1.2, 0.008);
+        var thud = new Decay(0.6, 0.06);
+        var thudTone = new Phasor(90.0, 0.0);
         var noise = new Noise(23);
         float lp = 0f;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = (float)i / SampleRate;
-            float v = 0f;
-            for (int k = 0; k < freq.Length; k++)
-            {
-                float e = amp[k] * MathF.Exp(-t / decay[k]);
-                // a slightly detuned twin makes the ring shimmer
-                v += e * (MathF.Sin(TwoPi * freq[k] * t) + 0.3f * MathF.Sin(TwoPi * freq[k] * 1.003f * t + 1f));
-            }
+            double v = 0.0;
+            for (int k = 0; k < env.Length; k++)
+                v += env[k].Next() * (ring[k].Next() + 0.3 * twin[k].Next());
             lp += 0.35f * (noise.Next() - lp);
-            v += 1.2f * lp * MathF.Exp(-t / 0.008f);
-            v += 0.6f * MathF.Sin(TwoPi * 90f * t) * MathF.Exp(-t / 0.06f);
-            s[i] = v;
+            v += hit.Next() * lp;
+            v += thud.Next() * thudTone.Next();
+            s[i] = (float)v;
         }
         Fade(s, 0.001f, 0.05f);
         return Finish("clank", s, 0.7f, false);
+    }
+
+    /// <summary>a * exp(-t / tau) at successive samples.</summary>
+    struct Decay(double a, double tau)
+    {
+        double value = a;
+        readonly double step = Math.Exp(-1.0 / (SampleRate * tau));
+
+        public double Next()
+        {
+            double v = value;
+            value *= step;
+            return v;
+        }
+    }
+
+    /// <summary>sin(2 pi f t + phase) at successive samples, as a turning unit vector.</summary>
+    struct Phasor(double hz, double phase)
+    {
+        double re = Math.Cos(phase), im = Math.Sin(phase);
+        readonly double c = Math.Cos(2.0 * Math.PI * hz / SampleRate), sn = Math.Sin(2.0 * Math.PI * hz / SampleRate);
+
+        public double Next()
+        {
+            double v = im;
+            (re, im) = (re * c - im * sn, re * sn + im * c);
+            return v;
+        }
     }
 
     /// <summary>Electric motor and hydraulic hiss of the car lift; loops (2 s).</summary>

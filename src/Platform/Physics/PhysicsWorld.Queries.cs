@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -109,7 +110,8 @@ public sealed partial class PhysicsWorld
         }
         finally { queryAll = null; }
         // one hit per collider (a mesh reports each triangle), nearest first
-        results.Sort(start, results.Count - start, HitOrder.Instance);
+        // a span sort with a cached comparison: List.Sort(index, count, comparer) makes a delegate per call
+        CollectionsMarshal.AsSpan(results)[start..].Sort(NearestFirst);
         for (int i = results.Count - 1; i > start; i--)
             for (int j = start; j < i; j++)
                 if (results[j].Collider == results[i].Collider) { results.RemoveAt(i); break; }
@@ -124,11 +126,7 @@ public sealed partial class PhysicsWorld
         return list.ToArray();
     }
 
-    sealed class HitOrder : IComparer<RaycastHit>
-    {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
-    }
+    static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>Sweeps a sphere from <paramref name="origin"/>; the hit distance is how far its centre travelled.
     /// A sphere that starts overlapping something hits at distance 0.</summary>

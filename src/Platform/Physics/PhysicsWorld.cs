@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly Engine engine;
     readonly World world;
     readonly List<Rigidbody> bodies = new();
+    // the registered body of each entity that has one, so finding a collider's body is a walk up its parents
+    readonly Dictionary<Entity, Rigidbody> bodyOwners = new();
     readonly List<Collider> colliders = new();
     readonly List<Collider> compoundChildren = new();
     readonly List<Collider> movedStatics = new();
@@ -39,7 +41,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly uint[] layerCollisionMask = new uint[32];
     readonly HashSet<ulong> ignoredPairs = new();
     readonly ContactTracker contacts;
-    bool structureDirty, reattachAll, bodiesUnsorted;
+    bool structureDirty, reattachAll, bodiesUnsorted, ownersDirty;
     int nextColliderId = 1;
     bool disposed, stepping;
     float lastDt = Time.DefaultFixedDeltaTime;
@@ -232,7 +234,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.registered) return;
         rb.registered = true;
         bodies.Add(rb);
-        bodiesUnsorted = true;
+        bodiesUnsorted = ownersDirty = true;
         structureDirty = reattachAll = true;
     }
 
@@ -241,6 +243,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (!rb.registered) return;
         rb.registered = false;
         bodies.Remove(rb);
+        ownersDirty = true;
         structureDirty = reattachAll = true;
         dirtyBodies.Add(rb);
     }
@@ -366,6 +369,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].body == null) CreateBody(bodies[i]);
         if (bodiesUnsorted) SortBodies();
+        if (ownersDirty) FindBodyOwners();
 
         if (reattachAll)
         {
@@ -400,14 +404,31 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (j.dirty) j.Rebuild();
     }
 
-    static Rigidbody? FindBody(Collider c)
+    Rigidbody? FindBody(Collider c)
     {
+        if (bodyOwners.Count == 0) return null;
         for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            foreach (var comp in t.Entity.Components)
-                if (comp is Rigidbody { registered: true } rb) return rb;
-        }
+            if (bodyOwners.TryGetValue(t.Entity, out var rb)) return rb;
         return null;
+    }
+
+    void FindBodyOwners()
+    {
+        ownersDirty = false;
+        bodyOwners.Clear();
+        foreach (var rb in bodies)
+        {
+            // of two bodies on one entity the first component wins
+            if (bodyOwners.TryGetValue(rb.Entity, out var other) && IndexOf(other) < IndexOf(rb)) continue;
+            bodyOwners[rb.Entity] = rb;
+        }
+    }
+
+    static int IndexOf(Behaviour b)
+    {
+        var list = b.Entity.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i] == b) return i;
+        return -1;
     }
 
     void SortBodies()

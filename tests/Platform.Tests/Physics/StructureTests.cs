@@ -30,6 +30,46 @@ public class StructureTests
     }
 
     [Fact]
+    public void ColliderBelongsToTheNearestBodyAboveIt()
+    {
+        using var engine = TestEngine.Create();
+        engine.Physics.Gravity = Vector3.Zero;
+        var outer = engine.CreateEntity("Outer");
+        var outerBody = outer.AddComponent<Rigidbody>();
+        var inner = engine.CreateEntity("Inner", outer);
+        var innerBody = inner.AddComponent<Rigidbody>();
+        var part = engine.CreateEntity("Part", inner);
+        var box = part.AddComponent<BoxCollider>();
+        PhysicsScene.Steps(engine, 1);
+        Assert.Same(innerBody, box.AttachedRigidbody);
+
+        innerBody.Enabled = false;
+        PhysicsScene.Steps(engine, 1);
+        Assert.Same(outerBody, box.AttachedRigidbody);
+
+        // two bodies on one entity: the first component counts, whichever registered first
+        var own = part.AddComponent<Rigidbody>();
+        var second = part.AddComponent<Rigidbody>();
+        own.Enabled = false;
+        PhysicsScene.Steps(engine, 1);
+        Assert.Same(second, box.AttachedRigidbody);
+        own.Enabled = true;
+        PhysicsScene.Steps(engine, 1);
+        Assert.Same(own, box.AttachedRigidbody);
+
+        engine.DestroyImmediate(own);
+        engine.DestroyImmediate(second);
+        innerBody.Enabled = true;
+        PhysicsScene.Steps(engine, 1);
+        Assert.Same(innerBody, box.AttachedRigidbody);
+
+        outerBody.Enabled = false;
+        innerBody.Enabled = false;
+        PhysicsScene.Steps(engine, 1);
+        Assert.Null(box.AttachedRigidbody);
+    }
+
+    [Fact]
     public void ResizedAndMovedCollidersAreRebuilt()
     {
         using var engine = TestEngine.Create();

@@ -72,15 +72,24 @@ public sealed class MeshBatch
     {
         At(centre);
         Vector3 h = size / 2f;
-        Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
-        Vector3 N(Vector3 n) => Vector3.Transform(n, rotation);
+        // the turned axes once, rather than a rotation per corner (most boxes are not turned at all)
+        Vector3 nx = Vector3.UnitX, ny = Vector3.UnitY, nz = Vector3.UnitZ;
+        if (!rotation.IsIdentity)
+        {
+            nx = Vector3.Transform(nx, rotation);
+            ny = Vector3.Transform(ny, rotation);
+            nz = Vector3.Transform(nz, rotation);
+        }
+        Vector3 ax = nx * h.X, ay = ny * h.Y, az = nz * h.Z;
+        Vector3 mmm = centre - ax - ay - az, mmp = centre - ax - ay + az, mpm = centre - ax + ay - az, mpp = centre - ax + ay + az;
+        Vector3 pmm = centre + ax - ay - az, pmp = centre + ax - ay + az, ppm = centre + ax + ay - az, ppp = centre + ax + ay + az;
         Reserve(24);
-        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), N(-Vector3.UnitZ), color);
-        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), N(Vector3.UnitZ), color);
-        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), N(-Vector3.UnitX), color);
-        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), N(Vector3.UnitX), color);
-        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), N(Vector3.UnitY), color);
-        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), N(-Vector3.UnitY), color);
+        Quad(mmm, mpm, ppm, pmm, -nz, color);
+        Quad(pmp, ppp, mpp, mmp, nz, color);
+        Quad(mmp, mpp, mpm, mmm, -nx, color);
+        Quad(pmm, ppm, ppp, pmp, nx, color);
+        Quad(mpm, mpp, ppp, ppm, ny, color);
+        Quad(mmp, mmm, pmm, pmp, -ny, color);
     }
 
     /// <summary>A box from <paramref name="min"/> to <paramref name="max"/>.</summary>
@@ -90,10 +99,15 @@ public sealed class MeshBatch
     public void Flat(Vector3 centre, float width, float length, Color color, float yaw = 0f)
     {
         At(centre);
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        Vector3 P(float x, float z) => centre + Vector3.Transform(new Vector3(x * width / 2f, 0f, z * length / 2f), q);
+        Vector3 ax = new(width / 2f, 0f, 0f), az = new(0f, 0f, length / 2f);
+        if (yaw != 0f)
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            ax = Vector3.Transform(ax, q);
+            az = Vector3.Transform(az, q);
+        }
         Reserve(4);
-        Quad(P(-1, -1), P(-1, 1), P(1, 1), P(1, -1), Vector3.UnitY, color);
+        Quad(centre - ax - az, centre - ax + az, centre + ax + az, centre + ax - az, Vector3.UnitY, color);
     }
 
     /// <summary>An upright prism with <paramref name="sides"/> faces, standing on <paramref name="bottom"/>.</summary>

@@ -155,20 +155,29 @@ public static class LevelLook
         return inside;
     }
 
+    // painted once per process: every level load would otherwise repaint the same supersampled icons
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), byte[]> painted = new();
+
     static Texture2D Paint(int size, string name, Func<float, float, bool> inside)
     {
-        var t = new Texture2D(size, size, name) { WrapMode = TextureWrapMode.Clamp };
-        for (int py = 0; py < size; py++)
-            for (int px = 0; px < size; px++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                        if (inside((px + (sx + 0.5f) / 4f) / size, (py + (sy + 0.5f) / 4f) / size)) hits++;
-                // rows are stored from the bottom
-                t.SetPixel(px, size - 1 - py, new Color(1f, 1f, 1f, hits / 16f));
-            }
-        t.Apply();
-        return t;
+        var rgba = painted.GetOrAdd((name, size), _ =>
+        {
+            var t = new Texture2D(size, size, name);
+            for (int py = 0; py < size; py++)
+                for (int px = 0; px < size; px++)
+                {
+                    int hits = 0;
+                    for (int sy = 0; sy < 4; sy++)
+                        for (int sx = 0; sx < 4; sx++)
+                            if (inside((px + (sx + 0.5f) / 4f) / size, (py + (sy + 0.5f) / 4f) / size)) hits++;
+                    // rows are stored from the bottom
+                    t.SetPixel(px, size - 1 - py, new Color(1f, 1f, 1f, hits / 16f));
+                }
+            return t.Pixels!;
+        });
+        // each texture gets its own copy of the pixels, so nothing painted is shared between scenes
+        var texture = new Texture2D(size, size, (byte[])rgba.Clone(), name) { WrapMode = TextureWrapMode.Clamp };
+        texture.Apply();
+        return texture;
     }
 }

@@ -29,7 +29,8 @@ static class Program
 
         bool soak = options.SoakSeconds > 0;
         using var engine = new Engine(new EngineOptions { Platform = options.Platform, Offline = options.Offline, RethrowExceptions = soak });
-        engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
+        // headless runs (soak, scripts, CI) record the links they would open and start no programs
+        if (!options.Headless) engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
         Game.Ads.AdsHost.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);

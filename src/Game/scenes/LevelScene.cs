@@ -60,6 +60,10 @@ public sealed class LevelScene : SceneBuilder
         var dialogs = main.AddComponent<GameDialogs>();
         var timer = main.AddComponent<TimeController>();
         timer.Enabled = false;
+        // the scene is loaded as "Final" (chapter 1) and "final" (chapters 2 to 4); all twenty levels share one limit.
+        // The longest drive takes an autopilot 95 s and a flight 55 s, so 300 s leaves a player room for mistakes.
+        timer.timeToCompleteLevels = new int[Math.Max(engine.Scenes.Count, 13)];
+        Array.Fill(timer.timeToCompleteLevels, 300);
         var hub = main.AddComponent<Carcontrol>();
         var smooth = main.AddComponent<SmoothFollow>();
         var carCam = main.AddComponent<CarFollowCamera>();

@@ -28,6 +28,16 @@ static class SceneBench
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
         bool pinned = PinToOneCore();
+        // the host compiles the game's code on a background thread from start-up on (Prejit), and a level is at least
+        // three screens away from it; --no-prejit measures the first loads without that
+        double prejitMs = 0;
+        if (!args.Contains("--no-prejit"))
+        {
+            long p0 = Stopwatch.GetTimestamp();
+            Platform.Core.Prejit.Run(Game.Scenes.BuildList.GameAssemblies);
+            prejitMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+            Console.WriteLine($"prejit: {prejitMs:0} ms on one core before the first load");
+        }
 
         var dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
         try
@@ -46,7 +56,7 @@ static class SceneBench
             if (missing.Count > 0) Console.WriteLine($"not in the build list: {string.Join(", ", missing)}");
             var targets = Targets(rows, available.Contains(LevelScene));
             foreach (var t in targets) Console.WriteLine(t.Line);
-            Results.WriteSection("scenes", Section(table, missing, targets, frames, pinned));
+            Results.WriteSection("scenes", Section(table, missing, targets, frames, pinned, prejitMs));
             return targets.All(t => t.Met != false) ? 0 : 1;
         }
         finally
@@ -175,7 +185,7 @@ static class SceneBench
         return t;
     }
 
-    static string Section(string table, List<string> missing, List<Target> targets, int frames, bool pinned)
+    static string Section(string table, List<string> missing, List<Target> targets, int frames, bool pinned, double prejitMs)
     {
         var lines = new List<string>
         {
@@ -186,6 +196,9 @@ static class SceneBench
             "first frame; cold is the first load in the process, warm the median of five reloads. Physics is the solver",
             "and pose sync of the physics steps, triggers the trigger tests and the contact callbacks they run, rest",
             "everything else in the frame (behaviours, routines, systems). Bytes: managed allocation per frame.",
+            prejitMs > 0
+                ? $"Before the first load the bench compiles the game's code as the host does on a background thread from start-up ({prejitMs:0} ms on one core here); `--no-prejit` leaves it out."
+                : "Measured with `--no-prejit`: the just-in-time compiler runs during the first loads.",
             "",
             table,
             "",

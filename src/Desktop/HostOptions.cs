@@ -17,6 +17,14 @@ sealed class HostOptions
     public int Seed = 1;
     public string? FpsReportPath;
     public bool FixedClock;
+    /// <summary>4x multisampling; by default on only where a GPU render device exists (software GL cannot afford it).</summary>
+    public bool Msaa = HasGpuRenderDevice();
+
+    static bool HasGpuRenderDevice()
+    {
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     public const string Usage =
         """
@@ -38,6 +46,7 @@ sealed class HostOptions
           --fps-report PATH     window: run unpaced and write frames per second and frame times as JSON at the end
           --fixed-clock         window: every frame advances the game by exactly 1/60 s, as --headless does, so a
                                 script plays out the same in a window as without one
+          --msaa on|off         4x multisampling (default: on when a GPU render device exists, off on software GL)
           --help                show this text
 
         keys: Escape is the back key; F12 saves a screenshot into ./screenshots
@@ -76,6 +85,12 @@ sealed class HostOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--msaa":
+                    string? m = Value();
+                    if (m == "on") o.Msaa = true;
+                    else if (m == "off") o.Msaa = false;
+                    else error = $"--msaa takes on or off, not '{m}'";
                     break;
                 case "--fixed-clock":
                     o.FixedClock = true;

@@ -33,6 +33,8 @@ static class Program
         if (!options.Headless) engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
         Game.Ads.AdsHost.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
+        // compile the game's code while the splash and menus show, so the first level load does not wait for the JIT
+        Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
         if (scene < 0 || scene >= engine.Scenes.Count)
         {

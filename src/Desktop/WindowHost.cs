@@ -35,7 +35,7 @@ sealed class WindowHost : IFrameHost
     public static void Run(Engine engine, int sceneIndex, HostOptions options, StopSignal stop, ScriptRunner? script = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, Title);
         SetWindowMinSize(480, 270);
         SetExitKey(KeyboardKey.Null);

@@ -16,6 +16,10 @@ namespace Game.Scenes;
 /// </summary>
 public static class BuildList
 {
+    /// <summary>The assemblies of the game's code, for compiling ahead (<see cref="Platform.Core.Prejit"/>).</summary>
+    public static System.Reflection.Assembly[] GameAssemblies =>
+        [typeof(BuildList).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly];
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Add(SceneNames.Splash, static () => new SplashScene());

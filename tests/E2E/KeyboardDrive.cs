@@ -1,3 +1,4 @@
+using PatrolHauler.Testing;
 using System.Numerics;
 using System.Text;
 using Game.Scenes.Level;
@@ -163,11 +164,7 @@ public static class KeyboardDrive
         const float SteerBand = 0.1f, SpeedBelow = 0.4f, SpeedAbove = 0.8f;
 
         readonly VehicleController vc;
-        readonly IReadOnlyList<Vector3> route;
-        readonly List<PathMover> traffic;
-        readonly float rearZ, wheelbase, cruise, lateral;
-        int index;
-        bool arrived;
+        readonly RouteFollower follower;
         Key steerKey = Key.None, speedKey = Key.None;
 
         public float TopSpeed { get; private set; }
@@ -176,19 +173,12 @@ public static class KeyboardDrive
         Driver(VehicleController vc, IReadOnlyList<Vector3> route, List<PathMover> traffic)
         {
             this.vc = vc;
-            this.route = route;
-            this.traffic = traffic;
-            float zMin = float.MaxValue, zMax = float.MinValue;
-            foreach (var w in vc.Wheels)
+            // gentler than the analogue autopilot: keys only give full or no throttle and steering
+            follower = new RouteFollower(vc, route, traffic, new RouteTuning
             {
-                float z = vc.Transform.InverseTransformPoint(w.Transform.Position).Z;
-                zMin = MathF.Min(zMin, z);
-                zMax = MathF.Max(zMax, z);
-            }
-            rearZ = zMin;
-            wheelbase = MathF.Max(0.8f, zMax - zMin);
-            cruise = 12f;
-            lateral = 3f;
+                Cruise = 12f, Lateral = 3f, Deceleration = 1.4f, Slack = 1.5f, GoalFactor = 0.5f, GoalMinimum = 1f,
+                ArriveOnLastLeg = 1f, ArriveAnywhere = 0.4f,
+            });
         }
 
         public static Driver? Find(Engine engine, int level)
@@ -204,14 +194,14 @@ public static class KeyboardDrive
 
         public void Decide(Engine engine, int offset, DriveRecording rec)
         {
-            var (steer, want) = Reckon();
+            var (steer, want) = follower.Reckon();
             float speed = vc.Speed;
             TopSpeed = MathF.Max(TopSpeed, speed);
 
             // steering keys against the axis they have built up so far
             float axis = engine.Input.GetAxis(VehicleController.SteerAxis);
             Key s = steerKey;
-            if (arrived) s = Key.None;
+            if (follower.Arrived) s = Key.None;
             else if (s == Key.RightArrow && axis >= steer || s == Key.LeftArrow && axis <= steer) s = Key.None;
             else if (s == Key.None && axis < steer - SteerBand) s = Key.RightArrow;
             else if (s == Key.None && axis > steer + SteerBand) s = Key.LeftArrow;
@@ -233,78 +223,5 @@ public static class KeyboardDrive
             if (now != Key.None) rec.Changes.Add(new KeyChange(offset, now, true));
             held = now;
         }
-
-        /// <summary>The steer (-1 to 1) and speed (m/s) the route asks for now.</summary>
-        (float Steer, float Want) Reckon()
-        {
-            var t = vc.Transform;
-            Vector3 rear = t.TransformPoint(new Vector3(0f, 0f, rearZ));
-            float speed = vc.Speed;
-            Vector3 front = t.Position;
-            while (index + 1 < route.Count && Flat(route[index + 1] - front) <= Flat(route[index] - front)) index++;
-            Vector3 goal = route[^1];
-            float toGoal = MathF.Sqrt(Flat(goal - front));
-            if (arrived || index >= route.Count - 1 && toGoal < 1.0f || toGoal < 0.4f)
-            {
-                arrived = true;
-                return (0f, 0f);
-            }
-
-            float look = Math.Clamp(0.6f * wheelbase + 0.45f * MathF.Abs(speed), 4f, 16f);
-            Vector3 aim = goal;
-            for (int k = index; k < route.Count; k++)
-                if (Flat(route[k] - rear) >= look * look && Vector3.Dot(route[k] - rear, t.Forward) > 0f) { aim = route[k]; break; }
-            Vector3 local = t.InverseTransformPoint(aim) - new Vector3(0f, 0f, rearZ);
-            float d2 = local.X * local.X + local.Z * local.Z;
-            float curvature = d2 > 1e-4f ? 2f * local.X / d2 : 0f;
-            float angle = MathF.Atan(curvature * wheelbase) * Mathx.Rad2Deg;
-            var p = vc.Preset;
-            float scale = Mathx.Lerp(1f, p.HighSpeedSteerFraction, Mathx.Clamp01(MathF.Abs(speed) / p.TopSpeed));
-            float steer = Math.Clamp(angle / (p.MaxSteerAngle * scale), -1f, 1f);
-
-            float want = cruise, along = 0f;
-            for (int k = index; k + 1 < route.Count && along < 60f; k++)
-            {
-                along += MathF.Sqrt(Flat(route[k + 1] - route[k]));
-                float limit = cruise;
-                if (k + 2 < route.Count) limit = MathF.Min(limit, MathF.Sqrt(lateral * Radius(route[k], route[k + 1], route[k + 2])));
-                if (MathF.Abs(route[k + 1].Y - route[k].Y) > 0.05f || route[k + 1].Y > 0.5f) limit = MathF.Min(limit, 2.5f);
-                if (k + 1 == route.Count - 1) limit = 0f;
-                want = MathF.Min(want, MathF.Sqrt(limit * limit + 2f * 1.4f * MathF.Max(0f, along - 1.5f)));
-            }
-            want = MathF.Min(want, MathF.Max(1.0f, toGoal * 0.5f));
-            float halfLength = wheelbase / 2f + 1.5f;
-            foreach (var mover in traffic)
-            {
-                if (!mover.Entity.ActiveInHierarchy) continue;
-                var car = mover.Transform;
-                Vector3 c = t.InverseTransformPoint(car.Position);
-                if (c.Z > 0f && c.Z < halfLength + 6f + 1.5f * MathF.Abs(speed) && MathF.Abs(c.X) < 2.8f)
-                    want = MathF.Min(want, MathF.Max(0f, (c.Z - halfLength - 6f) * 0.5f));
-                Vector3 theirs = mover.IsPaused ? Vector3.Zero : car.Forward * mover.Speed;
-                Vector3 ours = t.Forward * MathF.Max(speed, 3f);
-                for (float s = 0.4f; s <= 3.2f; s += 0.4f)
-                {
-                    Vector3 gap = car.Position + theirs * s - (front + ours * s);
-                    if (gap.X * gap.X + gap.Z * gap.Z < (halfLength + 3f) * (halfLength + 3f) && c.Z > -halfLength)
-                    {
-                        want = 0f;
-                        break;
-                    }
-                }
-            }
-            if (MathF.Abs(steer) > 0.95f) want = MathF.Min(want, 3f);
-            return (steer, want);
-        }
-
-        static float Radius(Vector3 a, Vector3 b, Vector3 c)
-        {
-            Vector2 p = new(a.X, a.Z), q = new(b.X, b.Z), r = new(c.X, c.Z);
-            float ab = Vector2.Distance(p, q), bc = Vector2.Distance(q, r), ca = Vector2.Distance(r, p);
-            float cross = MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X));
-            return cross < 1e-4f ? 1e4f : ab * bc * ca / (2f * cross);
-        }
-
-        static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;
     }
 }

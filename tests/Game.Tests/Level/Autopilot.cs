@@ -1,134 +1,44 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Maths;
+using PatrolHauler.Testing;
 using Platform.Packages.Paths;
 using Platform.Packages.Vehicles;
 
 namespace Game.Tests.Level;
 
 /// <summary>
-/// Drives a vehicle along a route the way a careful player would: pure-pursuit steering on the rear axle, a speed
-/// that allows for the bends, ramps and the stop ahead, and a gap to any traffic in front. Feeds the controller
-/// through its external input every physics step; it never moves the vehicle itself.
+/// Drives a vehicle along a route the way a careful player would (<see cref="RouteFollower"/>), on analogue input:
+/// feeds the controller through its external input every physics step; it never moves the vehicle itself.
 /// </summary>
 public sealed class Autopilot
 {
     readonly VehicleController vc;
-    readonly IReadOnlyList<Vector3> route;
-    readonly List<PathMover> traffic;
-    readonly float rearZ, wheelbase, cruise, lateral;
-    int index;
+    readonly RouteFollower follower;
 
-    public float Cruise => cruise;
-    public bool Arrived { get; private set; }
+    public float Cruise { get; }
+    public bool Arrived => follower.Arrived;
     /// <summary>The highest speed reached, m/s.</summary>
     public float TopSpeed { get; private set; }
 
     public Autopilot(VehicleController vc, IReadOnlyList<Vector3> route, IEnumerable<PathMover> traffic)
     {
         this.vc = vc;
-        this.route = route;
-        this.traffic = traffic.ToList();
-        float zMin = float.MaxValue, zMax = float.MinValue;
-        foreach (var w in vc.Wheels)
-        {
-            float z = vc.Transform.InverseTransformPoint(w.Transform.Position).Z;
-            zMin = MathF.Min(zMin, z);
-            zMax = MathF.Max(zMax, z);
-        }
-        rearZ = zMin;
-        wheelbase = MathF.Max(0.8f, zMax - zMin);
+        // a first pass only to measure the wheelbase, which picks the tuning
+        float wheelbase = new RouteFollower(vc, route, traffic, new RouteTuning()).Wheelbase;
         bool truck = wheelbase > 8f;
-        cruise = truck ? 10f : vc.Preset.Name == "QuadBike" ? 10f : 14f;
-        lateral = truck ? 1.6f : 3.2f;
+        Cruise = truck ? 10f : vc.Preset.Name == "QuadBike" ? 10f : 14f;
+        follower = new RouteFollower(vc, route, traffic, new RouteTuning { Cruise = Cruise, Lateral = truck ? 1.6f : 3.2f });
         vc.ExternalInput = Step;
     }
 
-    Vector3 Rear => vc.Transform.TransformPoint(new Vector3(0f, 0f, rearZ));
-
     VehicleInput Step()
     {
-        var t = vc.Transform;
-        Vector3 rear = Rear;
         float speed = vc.Speed;
         TopSpeed = MathF.Max(TopSpeed, speed);
-        Vector3 front = t.Position;
-        while (index + 1 < route.Count && Flat(route[index + 1] - front) <= Flat(route[index] - front)) index++;
-        Vector3 goal = route[^1];
-        float toGoal = MathF.Sqrt(Flat(goal - front));
-        if (Arrived || index >= route.Count - 1 && toGoal < 1.2f || toGoal < 0.5f)
-        {
-            Arrived = true;
-            return new VehicleInput(0f, 0f, 1f, true);
-        }
-
-        // steer: the point one look-ahead from the rear axle along the route
-        float look = Math.Clamp(0.6f * wheelbase + 0.45f * MathF.Abs(speed), 4f, 16f);
-        Vector3 aim = goal;
-        for (int k = index; k < route.Count; k++)
-            if (Flat(route[k] - rear) >= look * look && Vector3.Dot(route[k] - rear, t.Forward) > 0f) { aim = route[k]; break; }
-        Vector3 local = t.InverseTransformPoint(aim) - new Vector3(0f, 0f, rearZ);
-        float d2 = local.X * local.X + local.Z * local.Z;
-        float curvature = d2 > 1e-4f ? 2f * local.X / d2 : 0f;
-        float angle = MathF.Atan(curvature * wheelbase) * Mathx.Rad2Deg;
-        var p = vc.Preset;
-        float scale = Mathx.Lerp(1f, p.HighSpeedSteerFraction, Mathx.Clamp01(MathF.Abs(speed) / p.TopSpeed));
-        float steer = Math.Clamp(angle / (p.MaxSteerAngle * scale), -1f, 1f);
-
-        // speed: what lets it take every bend and ramp ahead, and stop at the end
-        float want = cruise;
-        float along = 0f;
-        for (int k = index; k + 1 < route.Count && along < 60f; k++)
-        {
-            along += MathF.Sqrt(Flat(route[k + 1] - route[k]));
-            float limit = cruise;
-            if (k + 2 < route.Count)
-            {
-                float r = Radius(route[k], route[k + 1], route[k + 2]);
-                limit = MathF.Min(limit, MathF.Sqrt(lateral * r));
-            }
-            if (MathF.Abs(route[k + 1].Y - route[k].Y) > 0.05f || route[k + 1].Y > 0.5f) limit = MathF.Min(limit, 2.5f);
-            if (k + 1 == route.Count - 1) limit = 0f;
-            want = MathF.Min(want, MathF.Sqrt(limit * limit + 2f * 1.6f * MathF.Max(0f, along - 1f)));
-        }
-        want = MathF.Min(want, MathF.Max(1.2f, toGoal * 0.6f));
-        // keep clear of traffic: in front in the lane, or crossing the way in the next seconds
-        float halfLength = wheelbase / 2f + 1.5f;
-        foreach (var mover in traffic)
-        {
-            if (!mover.Entity.ActiveInHierarchy) continue;
-            var car = mover.Transform;
-            Vector3 c = t.InverseTransformPoint(car.Position);
-            if (c.Z > 0f && c.Z < halfLength + 6f + 1.5f * MathF.Abs(speed) && MathF.Abs(c.X) < 2.8f)
-                want = MathF.Min(want, MathF.Max(0f, (c.Z - halfLength - 6f) * 0.5f));
-            Vector3 theirs = mover.IsPaused ? Vector3.Zero : car.Forward * mover.Speed;
-            Vector3 ours = t.Forward * MathF.Max(speed, 3f);
-            for (float s = 0.4f; s <= 3.2f; s += 0.4f)
-            {
-                Vector3 gap = car.Position + theirs * s - (front + ours * s);
-                if (gap.X * gap.X + gap.Z * gap.Z < (halfLength + 3f) * (halfLength + 3f) && c.Z > -halfLength)
-                {
-                    want = 0f;
-                    break;
-                }
-            }
-        }
-        // a bend taken wide: slow down until back on the line
-        if (MathF.Abs(steer) > 0.95f) want = MathF.Min(want, 3f);
-
+        var (steer, want) = follower.Reckon();
+        if (follower.Arrived) return new VehicleInput(0f, 0f, 1f, true);
         float err = want - speed;
         if (err >= 0f) return new VehicleInput(Math.Clamp(0.25f + err * 0.5f, 0f, 1f), steer);
         float brake = err < -0.4f ? Math.Clamp(-err * 0.35f, 0f, 1f) : 0f;
         return new VehicleInput(0f, steer, brake);
     }
-
-    static float Radius(Vector3 a, Vector3 b, Vector3 c)
-    {
-        Vector2 p = new(a.X, a.Z), q = new(b.X, b.Z), r = new(c.X, c.Z);
-        float ab = Vector2.Distance(p, q), bc = Vector2.Distance(q, r), ca = Vector2.Distance(r, p);
-        float cross = MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X));
-        return cross < 1e-4f ? 1e4f : ab * bc * ca / (2f * cross);
-    }
-
-    static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;
 }

@@ -178,10 +178,9 @@ public class PlaneCrashTests
 
 public class PathObstacleTests
 {
-    [Fact]
-    public void Each_fails_contact_pauses_the_path_and_fails_3_s_later()
+    /// <summary>A box moving along x at 1 m/s on a path, with the path-contact failure rule and a contact counter.</summary>
+    static (Entity Traffic, PathMover Path, Planefail Fail, ContactProbe Probe) AirTraffic(Engine engine)
     {
-        using var engine = TestEngine.Create();
         ContactScene.MainCamera(engine);
         var traffic = ContactScene.Box(engine, "AirTraffic", Vector3.Zero, new Vector3(6f, 1f, 6f));
         var path = traffic.AddComponent<PathMover>();
@@ -190,8 +189,14 @@ public class PathObstacleTests
         path.Speed = 1f;
         path.FaceAlongPath = false;
         path.MoveInFixedStep = true;
-        var fail = traffic.AddComponent<Planefail>();
-        var probe = traffic.AddComponent<ContactProbe>();
+        return (traffic, path, traffic.AddComponent<Planefail>(), traffic.AddComponent<ContactProbe>());
+    }
+
+    [Fact]
+    public void Each_fails_contact_pauses_the_path_and_fails_3_s_later()
+    {
+        using var engine = TestEngine.Create();
+        var (traffic, path, fail, probe) = AirTraffic(engine);
         engine.Step(1);
 
         ContactScene.Box(engine, "Wreck", new Vector3(0f, 2.5f, 0f), Vector3.One, "fails", kinematic: false);
@@ -225,15 +230,7 @@ public class PathObstacleTests
     public void Other_contacts_leave_the_path_running()
     {
         using var engine = TestEngine.Create();
-        ContactScene.MainCamera(engine);
-        var traffic = ContactScene.Box(engine, "AirTraffic", Vector3.Zero, new Vector3(6f, 1f, 6f));
-        var path = traffic.AddComponent<PathMover>();
-        path.Points.Add(Vector3.Zero);
-        path.Points.Add(new Vector3(100f, 0f, 0f));
-        path.Speed = 1f;
-        path.MoveInFixedStep = true;
-        var fail = traffic.AddComponent<Planefail>();
-        var probe = traffic.AddComponent<ContactProbe>();
+        var (traffic, path, fail, probe) = AirTraffic(engine);
         ContactScene.Box(engine, "Crate", new Vector3(0f, 2.5f, 0f), Vector3.One, "Player", kinematic: false);
 
         engine.RunFor(5.0);

@@ -34,13 +34,7 @@ public sealed class LevelUiFixture : IDisposable
 
     public LevelUiFixture(Action<EngineOptions>? options = null)
     {
-        Engine = TestEngine.Create(options);
-        AdIDs._bannerAdUnitId = "banner-unit";
-        AdIDs._interstitialOnGpEndId = "gpend-unit";
-        Engine.Scenes.Add("MainMenu", () => new Empty());
-        Engine.Scenes.Add("mission", () => new Empty());
-        Engine.Scenes.Add("Final", () => new Level(this));
-        Engine.Scenes.Add("final", () => new Level(this));
+        Engine = Fixtures.FlowScenes.CreateEngine(BuildLevel, options);
     }
 
     public void Dispose() => Engine.Dispose();
@@ -69,16 +63,6 @@ public sealed class LevelUiFixture : IDisposable
 
     /// <summary>The start button, as a player opens the level.</summary>
     public void StartMission() => Click(Ui.buttons.Start);
-
-    sealed class Empty : SceneBuilder
-    {
-        public override void Build(Engine engine) => engine.CreateEntity("Root");
-    }
-
-    sealed class Level(LevelUiFixture f) : SceneBuilder
-    {
-        public override void Build(Engine engine) => f.BuildLevel(engine);
-    }
 
     void BuildLevel(Engine engine)
     {

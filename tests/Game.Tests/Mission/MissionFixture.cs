@@ -50,13 +50,7 @@ public sealed class MissionFixture : IDisposable
     {
         Extra = extra;
         this.withHub = withHub;
-        Engine = TestEngine.Create();
-        AdIDs._bannerAdUnitId = "banner-unit";
-        AdIDs._interstitialOnGpEndId = "gpend-unit";
-        Engine.Scenes.Add("MainMenu", () => new Empty());
-        Engine.Scenes.Add("mission", () => new Empty());
-        Engine.Scenes.Add("Final", () => new Level(this));
-        Engine.Scenes.Add("final", () => new Level(this));
+        Engine = Fixtures.FlowScenes.CreateEngine(BuildLevel);
     }
 
     public void Dispose() => Engine.Dispose();
@@ -69,16 +63,6 @@ public sealed class MissionFixture : IDisposable
     }
 
     public void Step(int frames = 1) => Engine.Step(frames);
-
-    sealed class Empty : SceneBuilder
-    {
-        public override void Build(Engine engine) => engine.CreateEntity("Root");
-    }
-
-    sealed class Level(MissionFixture f) : SceneBuilder
-    {
-        public override void Build(Engine engine) => f.BuildLevel(engine);
-    }
 
     Entity Panel(string name, bool active)
     {

@@ -23,6 +23,7 @@ public sealed class MainMenuScene : Behaviour
     public Entity? rateUspanel;
     public Entity? truck;
     public AudioClip? buttonSound;
+    internal ModesMenu? modes;
 
     /// <summary>The back key has been pressed before in this run.</summary>
     public static bool ads;
@@ -44,6 +45,7 @@ public sealed class MainMenuScene : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Back)) return;
+        if (modes is { IsOpen: true }) { modes.Close(); return; }
         Sound();
         // the first press in a run only arms the dialog
         if (ads) OpenExitDialog();

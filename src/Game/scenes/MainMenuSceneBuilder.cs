@@ -71,12 +71,13 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         UiBuild.Label(canvas, "Tagline", new UiRect(40, 194, 420, 34), "Police vehicle transport", MenuLook.SmallSize, TextAnchor.MiddleLeft,
             new Color(1f, 1f, 1f, 0.75f));
 
-        var play = MenuLook.BigButton(canvas, "Play", new UiRect(40, 260, 390, 100), "PLAY", menu.Play, MenuLook.Green, 46);
-        var more = MenuLook.BigButton(canvas, "MoreApps", new UiRect(40, 388, 188, 66), "MORE GAMES", menu.MoreApps, MenuLook.Blue, 22);
-        var feedback = MenuLook.BigButton(canvas, "FeedBack", new UiRect(242, 388, 188, 66), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
-        var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 476, 188, 66), "PRIVACY", null, MenuLook.Slate, 22);
-        var exit = MenuLook.BigButton(canvas, "Exit", new UiRect(242, 476, 188, 66), "EXIT", menu.Exit, MenuLook.Red, 22);
-        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 564, 390, 66), "RATE US", null, MenuLook.Gold, 24);
+        var play = MenuLook.BigButton(canvas, "Play", new UiRect(40, 250, 390, 88), "PLAY", menu.Play, MenuLook.Green, 46);
+        var modes = ModesButton(engine, canvas, menuEntity, clip);
+        var more = MenuLook.BigButton(canvas, "MoreApps", new UiRect(40, 436, 188, 60), "MORE GAMES", menu.MoreApps, MenuLook.Blue, 22);
+        var feedback = MenuLook.BigButton(canvas, "FeedBack", new UiRect(242, 436, 188, 60), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
+        var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 512, 188, 60), "PRIVACY", null, MenuLook.Slate, 22);
+        var exit = MenuLook.BigButton(canvas, "Exit", new UiRect(242, 512, 188, 60), "EXIT", menu.Exit, MenuLook.Red, 22);
+        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 588, 390, 60), "RATE US", null, MenuLook.Gold, 24);
         rate.Entity.GetComponentInChildren<Text>()!.Color = MenuLook.Ink;
         menu.play = MenuScreen.Holder(play);
         menu.moreapps = MenuScreen.Holder(more);
@@ -154,5 +155,41 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         MenuLook.BigButton(exitCard, "No", new UiRect(260, 176, 200, 70), "NO", menu.ButtonNo, MenuLook.Green, 28);
         exitDialog.SetActive(false);
         menu.dialogexit = exitDialog;
+        if (modes != null) ModesPanel(engine, canvas, modes);
+        menu.modes = modes;
+    }
+
+    /// <summary>The GAME MODES button under PLAY, when the build has a mode to open.</summary>
+    static ModesMenu? ModesButton(Engine engine, Entity canvas, Entity menuEntity, Platform.Audio.AudioClip clip)
+    {
+        if (!GameModes.Available(engine).Any()) return null;
+        var modes = menuEntity.AddComponent<ModesMenu>();
+        modes.buttonSound = clip;
+        MenuLook.BigButton(canvas, "Modes", new UiRect(40, 354, 390, 66), "GAME MODES", modes.Open, MenuLook.Blue, 30);
+        return modes;
+    }
+
+    /// <summary>The panel the GAME MODES button opens: one button a mode, two columns.</summary>
+    static void ModesPanel(Engine engine, Entity canvas, ModesMenu modes)
+    {
+        var rows = GameModes.Available(engine).ToArray();
+        const float w = 300, h = 104, gap = 20;
+        int lines = (rows.Length + 1) / 2;
+        float cardH = 130 + lines * (h + gap) + 70;
+        var panel = MenuLook.Dialog(canvas, "ModesPanel", new UiRect(320, (720 - cardH) / 2, 640, cardH), "GAME MODES");
+        var card = panel.Transform.GetChild(1).Entity;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var m = rows[i];
+            var r = new UiRect(gap + (i % 2) * (w + gap), 110 + (i / 2) * (h + gap), w, h);
+            var b = MenuLook.BigButton(card, m.Name, r, "", () => modes.Load(m.Scene), MenuLook.Slate, 26);
+            var face = b.Entity;
+            UiBuild.Label(face, "Label", new UiRect(0, 14, w, 44), m.Label, 30, TextAnchor.MiddleCenter, Color.White, bold: true);
+            UiBuild.Label(face, "Caption", new UiRect(10, 58, w - 20, 34), m.Caption, MenuLook.SmallSize - 4, TextAnchor.MiddleCenter,
+                new Color(1f, 1f, 1f, 0.8f));
+        }
+        MenuLook.BigButton(card, "CloseModes", new UiRect(220, cardH - 84, 200, 64), "BACK", modes.Close, MenuLook.Red, 26);
+        panel.SetActive(false);
+        modes.panel = panel;
     }
 }

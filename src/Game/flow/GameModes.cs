@@ -13,6 +13,7 @@ internal static class GameModes
 
     internal static readonly Mode[] All =
     [
+        new("JetMissions", "JET MISSIONS", "ten air strikes on bases and fleets", "JetMissions"),
     ];
 
     /// <summary>The rows a player can open in this build.</summary>

@@ -40,6 +40,10 @@ public sealed class GameDialogs : Behaviour
     public int currentLevel;
     public Entity? outerr;
 
+    /// <summary>Off in scenes outside the main game (the jet missions): their success must not open main-game levels
+    /// by whatever "CurrentLevel" holds.</summary>
+    public bool AppliesLevelUnlock = true;
+
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
     bool pausedBodyWasKinematic;
@@ -110,7 +114,7 @@ public sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            if (AppliesLevelUnlock) Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
             if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))

@@ -130,7 +130,7 @@ internal static class JetMissionWorld
                      (new(-370f, 1.5f, 0f), new(2f, 3f, 540f)), (new(370f, 1.5f, 0f), new(2f, 3f, 540f)),
                  })
             Part(engine, "Fence", b.Transform, PrimitiveType.Cube, c + pos, scale, wall);
-        foreach (var (x, z, w, d) in new[] { (-250f, 180f, 60f, 24f), (250f, 190f, 50f, 30f), (-260f, -190f, 40f, 40f), (260f, -200f, 70f, 26f) })
+        foreach (var (x, z, w, d) in new[] { (-330f, 190f, 24f, 60f), (330f, 170f, 30f, 50f), (-330f, -150f, 40f, 40f), (330f, -180f, 26f, 70f) })
         {
             Part(engine, "Barracks", b.Transform, PrimitiveType.Cube, c + new Vector3(x, 5f, z), new(w, 10f, d), wall);
             Part(engine, "Roof", b.Transform, PrimitiveType.Cube, c + new Vector3(x, 10.3f, z), new(w + 2f, 0.6f, d + 2f), roof);
@@ -163,7 +163,7 @@ internal static class JetMissionWorld
     {
         if (where == JetMissionCatalogue.Setting.Base)
         {
-            // a 6 x 5 grid over the compound, taken in a scattered order
+            // a 6 x 5 grid over the compound, clear of its buildings, taken in a scattered order
             int k = (i * 7) % 30;
             int col = k % 6, row = k / 6;
             return BaseCentre + new Vector3(-250f + col * 100f + (row % 2) * 30f, 0f, -180f + row * 90f);

@@ -94,6 +94,7 @@ public sealed class LevelScene : SceneBuilder
         hub.KarCanvas = ui.KarCanvas;
         hub.AircraftCanvas = ui.AircraftCanvas;
         hub.Plane_cam_switch = ui.Plane_cam_switch;
+        Jet.JetHints.Attach(engine, ui.mobilecontrols, vehicles.Plane1.GetComponent<PlayerController>()!, ui.AircraftCanvas);
 
         var manager = engine.CreateEntity("GameManager");
         var audio = manager.AddComponent<AudioSource>();

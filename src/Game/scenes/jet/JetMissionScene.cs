@@ -220,9 +220,7 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
             Color.FromHex(0xFF5A4E), bold: true);
         lockText.ShadowColor = MenuLook.TextShadow;
         run.LockText = lockText;
-        var player = jet.GetComponent<PlayerController>()!;
-        player.Take_of = Hint(hud, "Take_of", "ENGINE ON (R), SPEED UP (E), PULL UP (S) TO TAKE OFF");
-        player.Joystick1 = ui.AircraftCanvas.Transform.Find("Joystick")?.Entity;
+        JetHints.Attach(engine, ui.mobilecontrols, jet.GetComponent<PlayerController>()!, ui.AircraftCanvas);
 
         var b = ui.buttons;
         b.Pause.OnClick.AddListener(timer.Pasue);
@@ -241,16 +239,6 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         foreach (var m in new[] { b.SuccessMain, b.FailedMain, b.TimesUpMain, b.GameOverMain, b.PausedMain })
             m.OnClick.AddListener(run.BackToSelection);
         return typewriter;
-    }
-
-    static Entity Hint(Entity hud, string name, string text)
-    {
-        var bg = UiBuild.Panel(hud, name, new UiRect(290, 150, 700, 46), new Color(0.1f, 0.35f, 0.15f, 0.85f), 23f);
-        bg.RaycastTarget = false;
-        var t = UiBuild.Label(bg.Entity, "Text", new UiRect(0, 0, 700, 46), text, MenuLook.SmallSize, TextAnchor.MiddleCenter, Color.White, bold: true);
-        t.ShadowColor = MenuLook.TextShadow;
-        bg.Entity.SetActive(false);
-        return bg.Entity;
     }
 
     static void Retitle(Entity panel, string from, string to)

@@ -62,6 +62,13 @@ public sealed class PlayerController : Behaviour
         if (View != null) View.InputEnabled = false;
     }
 
+    protected override void OnDisable()
+    {
+        fire1 = boost = brake = false;
+        boostspeed = 0;
+        if (weapons != null) weapons.Firing = false;
+    }
+
     protected override void Update()
     {
         var f = flight;

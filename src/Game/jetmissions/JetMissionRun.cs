@@ -117,14 +117,14 @@ internal sealed class JetMissionRun : Behaviour
 
     static string LockCaption(string kind) => kind switch
     {
-        JetMissionCatalogue.Tank => "◎ LOCKED: TANK",
-        JetMissionCatalogue.Helicopter => "◎ LOCKED: HELICOPTER",
-        JetMissionCatalogue.Tower => "◎ LOCKED: TOWER",
-        JetMissionCatalogue.Truck => "◎ LOCKED: TRUCK",
-        JetMissionCatalogue.Warship => "◎ LOCKED: WARSHIP",
-        JetMissionCatalogue.Rifleman => "◎ LOCKED: RIFLEMAN",
-        JetMissionCatalogue.Jet => "◎ LOCKED: JET",
-        _ => "◎ LOCKED",
+        JetMissionCatalogue.Tank => "[ LOCKED: TANK ]",
+        JetMissionCatalogue.Helicopter => "[ LOCKED: HELICOPTER ]",
+        JetMissionCatalogue.Tower => "[ LOCKED: TOWER ]",
+        JetMissionCatalogue.Truck => "[ LOCKED: TRUCK ]",
+        JetMissionCatalogue.Warship => "[ LOCKED: WARSHIP ]",
+        JetMissionCatalogue.Rifleman => "[ LOCKED: RIFLEMAN ]",
+        JetMissionCatalogue.Jet => "[ LOCKED: JET ]",
+        _ => "[ LOCKED ]",
     };
 
     void RefreshCount()

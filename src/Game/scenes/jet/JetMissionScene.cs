@@ -189,7 +189,7 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         ui.Plane_cam_switch.SetActive(true);
 
         // the briefing: the mission number and the typed objective
-        ui.levelCaption.Value = "MISSION " + number;
+        ui.levelCaption.Value = "JET MISSION " + number + " OF " + JetMissionCatalogue.Count;
         ui.statementtxt.Value = "";
         ui.animbt.SetActive(false);
         ui.dialogmission.SetActive(true);
@@ -216,7 +216,7 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
             bold: true);
         count.ShadowColor = MenuLook.TextShadow;
         run.CountText = count;
-        var lockText = UiBuild.Label(hud, "Lock", new UiRect(440, 400, 400, 40), "", MenuLook.SmallSize + 2, TextAnchor.MiddleCenter,
+        var lockText = UiBuild.Label(hud, "Lock", new UiRect(390, 204, 500, 40), "", MenuLook.SmallSize + 2, TextAnchor.MiddleCenter,
             Color.FromHex(0xFF5A4E), bold: true);
         lockText.ShadowColor = MenuLook.TextShadow;
         run.LockText = lockText;

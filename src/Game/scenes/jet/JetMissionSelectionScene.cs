@@ -48,7 +48,9 @@ internal sealed class JetMissionSelectionScene : SceneBuilder
         if (tip != null) tip.Value = "Lock on with the nose, hold FIRE for rockets. Destroy every target before the time runs out.";
         bar.Value = 0f;
         loading.AddComponent<DemoSlider>().loading = bar.Entity;
-        var ring = UiBuild.Panel(loading, "Spinner", new UiRect(610, 200, 60, 60), MenuLook.Gold, 30f);
+        UiBuild.Panel(loading, "SpinnerTrack", new UiRect(610, 200, 60, 60), new Color(1f, 1f, 1f, 0.15f), 0f).Texture = Level.LevelLook.Ring();
+        var ring = UiBuild.Panel(loading, "Spinner", new UiRect(610, 200, 60, 60), MenuLook.Gold, 0f);
+        ring.Texture = Level.LevelLook.Ring();
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.RaycastTarget = false;

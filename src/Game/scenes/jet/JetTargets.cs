@@ -31,6 +31,7 @@ internal sealed class JetTargets
     readonly Material charred = new(Color.FromHex(0x2A2624), "Charred"), ember = new(Color.FromHex(0x5A2A18), "Ember");
     readonly Material fire = new(Color.FromHex(0xFF8A1E), "Fire") { Shader = "Unlit/Color" };
     readonly Material smoke = new(Color.FromHex(0x333333, 0.75f), "Smoke");
+    readonly Material marker = new(Color.FromHex(0xFF3B30), "TargetMarker") { Shader = "Unlit/Color" };
 
     public readonly List<FlightTarget> All = new();
 
@@ -64,6 +65,9 @@ internal sealed class JetTargets
         t.Intact = intact.Entity;
         t.Wreck = wreck.Entity;
         t.Explosion = Explosion(e.Transform, boxCentre, explosionSize);
+        // a red arrow over it, pointing down, so it is found from afar; it goes with the intact model
+        var arrow = Part(engine, "Marker", intact, PrimitiveType.Cone, new(0f, boxCentre.Y + box.Y / 2f + 9f, 0f), new(3f, 4f, 3f), marker).Transform;
+        arrow.LocalEulerAngles = new(180f, 0f, 0f);
         All.Add(t);
         return t;
     }

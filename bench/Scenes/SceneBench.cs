@@ -289,7 +289,8 @@ static class SceneBench
             $"runtime still compiles. Then the scene plays until the tiered compiler has compiled nothing for {QuietSeconds:0} s (the",
             $"settled column, at most {SettleLimitSeconds:0} s), and steady frames are the next {frames}. The menu-path row loads the main menu,",
             "the chapter screen and chapter 1's level selection (90 frames each) before level 1, first in the process. Load: the load call and the scene's",
-            "first frame; cold is the first load in that engine, warm the median of five reloads. Physics is the solver",
+            "first frame; cold is the first load in that engine, warm the median of five reloads. `BENCH_JITLOG=1` lists the",
+            "methods compiled during the menu-path load. Physics is the solver",
             "and pose sync of the physics steps, triggers the trigger tests and the contact callbacks they run, rest",
             "everything else in the frame (behaviours, routines, systems). Bytes: managed allocation per frame.",
             prejitMs > 0

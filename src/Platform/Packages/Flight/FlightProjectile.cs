@@ -18,7 +18,7 @@ public sealed class FlightProjectile : Behaviour
     public float Damage = 100f;
     public float LifeTime = 3f;
 
-    readonly List<RaycastHit> hits = new();
+    readonly List<RaycastHit> hits = new(16);
     FlightTarget? target;
     Transform? owner;
     float age;

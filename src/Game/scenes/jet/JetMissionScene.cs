@@ -216,7 +216,7 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
             bold: true);
         count.ShadowColor = MenuLook.TextShadow;
         run.CountText = count;
-        var lockText = UiBuild.Label(hud, "Lock", new UiRect(390, 204, 500, 40), "", MenuLook.SmallSize + 2, TextAnchor.MiddleCenter,
+        var lockText = UiBuild.Label(hud, "Lock", new UiRect(310, 650, 540, 40), "", MenuLook.SmallSize + 2, TextAnchor.MiddleCenter,
             Color.FromHex(0xFF5A4E), bold: true);
         lockText.ShadowColor = MenuLook.TextShadow;
         run.LockText = lockText;

@@ -77,7 +77,9 @@ internal sealed class JetTargets
         var e = engine.CreateEntity("Explosion", parent);
         e.Transform.LocalPosition = at;
         var fx = e.AddComponent<ExplosionEffect>();
-        fx.Size = size;
+        // larger than the target, so it reads from the air
+        fx.Size = size * 2.2f;
+        fx.Duration = 2.4f;
         fx.Fire = Part(engine, "Fire", e.Transform, PrimitiveType.Sphere, Vector3.Zero, Vector3.One, fire).Transform;
         fx.Smoke = Part(engine, "Smoke", e.Transform, PrimitiveType.Sphere, Vector3.Zero, Vector3.One, smoke).Transform;
         e.SetActive(false);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Game.Ads;
 using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Game.Vehicles;
 using Platform.Animation;
 using Platform.Audio;
@@ -159,9 +160,7 @@ public sealed class GameDialogs : Behaviour
     public void Dia_GameOver()
     {
         Log.Info("Dia_GameOver");
-        var cam = MainCamera();
-        SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
-        SetEnabled(cam?.GetComponent<CarFollowCamera>(), false);
+        Control?.Cinematic(onVehicle: true);
         TimeController.isGamePaused = true;
         gameover?.SetActive(true);
         ShowAdd();
@@ -172,11 +171,10 @@ public sealed class GameDialogs : Behaviour
     {
         Log.Info("Dia_Paused");
         ShowAdd();
-        var follow = MainCamera()?.GetComponent<CarFollowCamera>();
-        if (follow != null)
+        if (Control is { } control)
         {
-            follow.Enabled = false;
-            var body = follow.TargetBody;
+            control.Still();
+            var body = control.VehicleBody;
             if (body != null)
             {
                 if (pausedBody != body)
@@ -235,10 +233,9 @@ public sealed class GameDialogs : Behaviour
         btn_Paused?.SetActive(true);
         TimeController.isGamePaused = false;
         ShowUI();
-        var follow = MainCamera()?.GetComponent<CarFollowCamera>();
-        if (follow == null) return;
-        follow.Enabled = true;
-        var body = follow.TargetBody;
+        if (Control is not { } control) return;
+        control.Play();
+        var body = control.VehicleBody;
         if (body == null) return;
         // a vehicle that was frozen before the pause stays frozen
         body.IsKinematic = body == pausedBody && pausedBodyWasKinematic;
@@ -267,9 +264,7 @@ public sealed class GameDialogs : Behaviour
         timebg?.SetActive(true);
         ShowUI();
         zoomSprite?.SetActive(true);
-        var cam = MainCamera();
-        SetEnabled(cam?.GetComponent<SmoothFollow>(), false);
-        SetEnabled(cam?.GetComponent<CarFollowCamera>(), true);
+        Control?.Play();
     }
 
     public void Nitrocross()
@@ -374,9 +369,7 @@ public sealed class GameDialogs : Behaviour
     void CommonOpening()
     {
         ShowAdd();
-        var cam = MainCamera();
-        SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
-        SetEnabled(cam?.GetComponent<CarFollowCamera>(), false);
+        Control?.Cinematic(onVehicle: true);
     }
 
     void ButtonDelayStep()
@@ -399,6 +392,8 @@ public sealed class GameDialogs : Behaviour
     static void RequestBanner() => OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
 
     Entity? MainCamera() => FindWithTag("MainCamera");
+
+    LevelControl? Control => LevelControl.Of(Engine);
 
     static void SetEnabled(Behaviour? b, bool on)
     {

@@ -1,4 +1,5 @@
 using Game.Flow;
+using Game.Level;
 using Game.Vehicles;
 using Platform.Core;
 using Platform.Packages.Vehicles;
@@ -73,9 +74,11 @@ public sealed class GamePlayerScript : Behaviour
 
     void Hub() => FindWithTag("MainCamera")?.GetComponent<Carcontrol>()?.onupdatecarcontrol();
 
+    /// <summary>On: back to the play view; off: the car follow camera makes way (the flying level's set-up has
+    /// already handed the view to the jet).</summary>
     void FollowCamera(bool on)
     {
-        var follow = FindWithTag("MainCamera")?.GetComponent<CarFollowCamera>();
-        if (follow != null) follow.Enabled = on;
+        if (on) LevelControl.Of(Engine)?.Play();
+        else if (LevelControl.Of(Engine) is { View: LevelView.Drive } control) control.Still();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Packages.Vehicles;
@@ -75,11 +76,7 @@ public sealed class Start_game : Behaviour
         Log.Info("mission started");
     }
 
-    public void kardisable()
-    {
-        var follow = FindWithTag("MainCamera")?.GetComponent<CarFollowCamera>();
-        if (follow != null) follow.Enabled = true;
-    }
+    public void kardisable() => LevelControl.Of(Engine)?.Play();
 
     public void hideanimbt() => animbt?.SetActive(false);
 
@@ -139,9 +136,11 @@ public sealed class Start_game : Behaviour
         follow.height = height;
     }
 
+    /// <summary>On: the intro's smooth follow view; off: back to the play view.</summary>
     void SetSmoothFollow(bool on)
     {
-        var follow = FindWithTag("MainCamera")?.GetComponent<SmoothFollow>();
-        if (follow != null) follow.Enabled = on;
+        var control = LevelControl.Of(Engine);
+        if (on) control?.Cinematic();
+        else control?.Play();
     }
 }

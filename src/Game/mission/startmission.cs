@@ -1,4 +1,5 @@
 using System.Collections;
+using Game.Level;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Packages.Vehicles;
@@ -35,8 +36,7 @@ public sealed class startmission : Behaviour
         var main = FindWithTag("MainCamera");
         EnableTimer(main);
         main?.GetComponent<GameDialogs>()?.ShowUI();
-        var follow = main?.GetComponent<CarFollowCamera>();
-        if (follow != null) follow.Enabled = false;
+        LevelControl.Of(Engine)?.Still();
         Log.Info("StartMission");
     }
 

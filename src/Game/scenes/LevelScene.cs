@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.Level;
 using Game.Vehicles;
@@ -77,9 +78,9 @@ public sealed class LevelScene : SceneBuilder
         var guide = main.AddComponent<LevelGuide>();
         guide.Markers = markers.Parkingmarkpoints;
         foreach (var (k, route) in layout.Waypoints) guide.Routes[k] = route;
+        var control = main.AddComponent<LevelControl>();
         main.AddComponent<IdleVehicles>().Vehicles = vehicles.Controllers;
         main.AddComponent<TrafficGuard>().Traffic = layout.TrafficCars;
-        main.AddComponent<LevelCameras>();
 
         WireHub(hub, layout, vehicles, markers);
         LevelSwap.Build(engine, hub);
@@ -113,7 +114,7 @@ public sealed class LevelScene : SceneBuilder
         ui.Wire(dialogs, timer, start, player);
 
         FailZones(engine, layout);
-        Opening(level, hub, carCam, vehicles, markers, layout);
+        Opening(level, hub, control, vehicles, markers, layout);
 
         return new Built
         {
@@ -145,14 +146,14 @@ public sealed class LevelScene : SceneBuilder
     static Entity Arrow(Entity vehicle, string name) => vehicle.Transform.Find(name)!.Entity;
 
     /// <summary>Levels 1 and 2 start without the hub: the scene stands ready for them as it is loaded.</summary>
-    static void Opening(int level, Carcontrol hub, CarFollowCamera carCam, LevelVehicles v, LevelMarkers m, LevelLayout layout)
+    static void Opening(int level, Carcontrol hub, LevelControl control, LevelVehicles v, LevelMarkers m, LevelLayout layout)
     {
         if (level == 1)
         {
             layout.City2.SetActive(false);
             hub.arrow!.SetActive(true);
             m.Parkingmarkpoints[0].SetActive(true);
-            carCam.Target = v.cars[0].Transform;
+            control.Drive(v.cars[0]);
         }
         else if (level == 2)
         {
@@ -170,8 +171,7 @@ public sealed class LevelScene : SceneBuilder
             car.SetActive(true);
             v.cars[2].SetActive(true);
             m.Parkingmarkpoints[1].SetActive(true);
-            carCam.Target = quad.Transform;
-            carCam.Height = 5f;
+            control.Drive(quad, height: 5f);
         }
     }
 
@@ -257,52 +257,6 @@ public sealed class LevelScene : SceneBuilder
                 crash.AddComponent<Planefail>();
             }
             set.Transform.Find("Boundary")?.Entity.AddComponent<Planefail>();
-        }
-    }
-}
-
-/// <summary>
-/// The main camera's ground cameras at the start and while driving: the car follow camera starts right behind its
-/// target instead of gliding in from the scene origin, and while the player drives or flies, the scripted
-/// <see cref="SmoothFollow"/> keeps the player's vehicle as its target, so the dialogs that hand the view to it keep
-/// showing the vehicle.
-/// </summary>
-public sealed class LevelCameras : Behaviour
-{
-    CarFollowCamera? carCam;
-    JetChaseCamera? jetCam;
-    SmoothFollow? smooth;
-    bool snapped;
-
-    protected override void Start()
-    {
-        carCam = GetComponent<CarFollowCamera>();
-        jetCam = GetComponent<JetChaseCamera>();
-        smooth = GetComponent<SmoothFollow>();
-    }
-
-    protected override void Update()
-    {
-        if (snapped) return;
-        snapped = true;
-        if (carCam is { Enabled: true }) carCam.Snap();
-        if (jetCam is { Enabled: true }) jetCam.Snap();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (smooth == null || smooth.Enabled) return;
-        if (jetCam is { Enabled: true, Target: { } plane })
-        {
-            smooth.target = plane;
-            smooth.distance = 30f;
-            smooth.height = 10f;
-        }
-        else if (carCam is { Enabled: true, Target: { } car })
-        {
-            smooth.target = car;
-            smooth.distance = carCam.Distance;
-            smooth.height = carCam.Height;
         }
     }
 }

@@ -3,7 +3,7 @@ using Platform.Packages.Flight;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
-using Game.Cameras;
+using Game.Level;
 using Game.Mission;
 
 namespace Game.Vehicles;
@@ -102,7 +102,7 @@ public sealed class Carcontrol : Behaviour
                 Show(Trailer1);
                 Show(Marker(0));
                 Show(Car(0));
-                SetCamera(Car(0));
+                Control.Drive(Car(0));
                 break;
             case 2:
                 Hide(City2);
@@ -113,7 +113,7 @@ public sealed class Carcontrol : Behaviour
                 if (Body(Car(0)) is { } rb2) { rb2.UseGravity = false; rb2.IsKinematic = true; }
                 Show(Marker(1));
                 Show(Car(1));
-                SetCamera(Car(1), 8.4f, 5f);
+                Control.Drive(Car(1), 8.4f, 5f);
                 break;
             case 3:
                 Show(Car(2));
@@ -123,7 +123,7 @@ public sealed class Carcontrol : Behaviour
                 ShowArrow(Trailer1, "Arrow");
                 Hide(Carlifter);
                 Show(Marker(2));
-                SetCamera(Trailer1, 24f, 15f);
+                Control.Drive(Trailer1, 24f, 15f);
                 break;
             case 4:
                 Hide(City2);
@@ -134,7 +134,7 @@ public sealed class Carcontrol : Behaviour
                 SetInput(Car(2), false);
                 Hide(Marker(2));
                 Show(Marker(3));
-                SetCamera(Car(1), 8.4f, 5f);
+                Control.Drive(Car(1), 8.4f, 5f);
                 break;
             case 5:
                 Hide(City2);
@@ -146,10 +146,9 @@ public sealed class Carcontrol : Behaviour
                 SetInput(Car(2), false);
                 Show(Car(7));
                 Show(Marker(4));
-                SetCamera(Car(0));
+                Control.Drive(Car(0));
                 break;
             case 6:
-                CarCamera(false);
                 ShowArrow(Plane1, "Arrow");
                 Hide(Plane); Hide(Plane2); Hide(Car(2));
                 Show(Plane_cam_switch);
@@ -157,11 +156,9 @@ public sealed class Carcontrol : Behaviour
                 Show(Colliders1); Show(AircraftCanvas);
                 FarClip(1500f);
                 Show(Plane1);
-                CarCamera(false);
-                JetCamera(true);
                 Hide(KarCanvas);
                 Show(Marker(5));
-                SetCamera(Plane1, 60f, 20f);
+                Control.Fly(Plane1, 60f, 20f);
                 break;
             case 7:
                 Hide(Marker(5));
@@ -173,7 +170,7 @@ public sealed class Carcontrol : Behaviour
                 Hide(Car(2));
                 Show(At(dummycars1, 0));
                 FreezeHeightOnly(At(dummycars1, 1));
-                SetCamera(Car(5));
+                Control.Drive(Car(5));
                 break;
             case 8:
                 ShowArrow(Car(6), "Arrow");
@@ -185,7 +182,7 @@ public sealed class Carcontrol : Behaviour
                 Hide(Marker(6));
                 Show(Marker(7));
                 FreezeHeightOnly(At(dummycars1, 1));
-                SetCamera(Car(6), 8.4f, 5f);
+                Control.Drive(Car(6), 8.4f, 5f);
                 Controller(Car(6), true);
                 break;
             case 9:
@@ -196,7 +193,7 @@ public sealed class Carcontrol : Behaviour
                 Show(Marker(8));
                 Hide(Carlifter2);
                 Controller(Trailer2, true);
-                SetCamera(Trailer2, 24f, 15f);
+                Control.Drive(Trailer2, 24f, 15f);
                 break;
             case 10:
                 ShowArrow(Car(9), "Arrow");
@@ -205,7 +202,7 @@ public sealed class Carcontrol : Behaviour
                 Show(Marker(9));
                 Hide(At(dummycars1, 1));
                 Show(At(dummycars, 0));
-                SetCamera(Car(9), 8.4f, 5f);
+                Control.Drive(Car(9), 8.4f, 5f);
                 break;
             case 11:
                 ShowArrow(Car(10), "Arrow");
@@ -214,7 +211,7 @@ public sealed class Carcontrol : Behaviour
                 Show(Marker(10));
                 Show(Car(10));
                 Controller(Car(10), true);
-                SetCamera(Car(10));
+                Control.Drive(Car(10));
                 break;
             case 12:
                 ShowArrow(Car(10), "Arrow1");
@@ -224,7 +221,7 @@ public sealed class Carcontrol : Behaviour
                 Controller(Car(10), true);
                 Hide(Trailer1);
                 Show(Marker(11));
-                SetCamera(Car(10));
+                Control.Drive(Car(10));
                 break;
             case 13:
                 Show(Car(8)); Show(Car(10)); Show(Car(9));
@@ -233,7 +230,7 @@ public sealed class Carcontrol : Behaviour
                 ShowArrow(Car(9), "Arrow1");
                 Controller(Car(10), false);
                 Show(Marker(12));
-                SetCamera(Car(9));
+                Control.Drive(Car(9));
                 break;
             case 14:
                 Hide(Carlifter2);
@@ -242,14 +239,14 @@ public sealed class Carcontrol : Behaviour
                 Place(Trailer2, 6);
                 Controller(Trailer2, true);
                 Show(Marker(13));
-                SetCamera(Trailer2, 24f, 15f);
+                Control.Drive(Trailer2, 24f, 15f);
                 break;
             case 15:
                 ShowArrow(Car(9), "Arrow2");
                 Show(Car(9));
                 Place(Car(9), 9);
                 Show(Marker(14));
-                SetCamera(Car(9));
+                Control.Drive(Car(9));
                 break;
             case 16:
                 ShowArrow(Car(11), "Arrow");
@@ -257,7 +254,7 @@ public sealed class Carcontrol : Behaviour
                 Place(Car(11), 8);
                 Controller(Car(11), true);
                 Show(Marker(15));
-                SetCamera(Car(11));
+                Control.Drive(Car(11));
                 break;
             case 17:
                 ShowArrow(Plane1, "Arrow1");
@@ -267,11 +264,9 @@ public sealed class Carcontrol : Behaviour
                 Hide(Plane2); Hide(KarCanvas);
                 Show(AircraftCanvas);
                 FarClip(1500f);
-                CarCamera(false);
-                JetCamera(true);
                 Hide(KarCanvas);
                 Show(Marker(16));
-                SetCamera(Plane1, 60f, 20f);
+                Control.Fly(Plane1, 60f, 20f);
                 Show(Colliders);
                 break;
             case 18:
@@ -280,7 +275,7 @@ public sealed class Carcontrol : Behaviour
                 Show(At(dummycars, 2)); Show(Car(12));
                 Show(Marker(17));
                 SetInput(Trailer1, false);
-                SetCamera(Car(12));
+                Control.Drive(Car(12));
                 Hide(Carlifter);
                 break;
             case 19:
@@ -292,7 +287,7 @@ public sealed class Carcontrol : Behaviour
                 Place(Car(13), 14);
                 Show(Car(13)); Show(Car(4)); Show(Plane2);
                 Show(Marker(18));
-                SetCamera(Car(13));
+                Control.Drive(Car(13));
                 break;
             case 20:
                 ShowArrow(Trailer1, "Arrow2");
@@ -303,22 +298,14 @@ public sealed class Carcontrol : Behaviour
                 Show(Plane2);
                 Show(Marker(19));
                 Place(Trailer1, 13);
-                SetCamera(Trailer1, 24f, 15f);
+                Control.Drive(Trailer1, 24f, 15f);
                 break;
         }
     }
 
-    public void onstartcarcontrol()
-    {
-        var cam = MainCamera;
-        if (cam.GetComponent<SmoothFollow>() is { } follow) follow.Enabled = false;
-        var carCam = cam.GetComponent<CarFollowCamera>();
-        if (carCam == null) return;
-        carCam.Enabled = true;
-        if (Car(carcount) is { } car) carCam.Target = car.Transform;
-    }
+    public void onstartcarcontrol() => Control.Drive(Car(carcount));
 
-    public void kardisable() => CarCamera(false);
+    public void kardisable() => Control.Still();
 
     /// <summary>One-way material swap over the scenery in <see cref="Objs_swap"/>; index 11 is left alone.</summary>
     public void Swap()
@@ -395,6 +382,8 @@ public sealed class Carcontrol : Behaviour
 
     Entity MainCamera => Engine.FindWithTag(LevelResult.MainCameraTag) ?? Entity;
 
+    LevelControl Control => MainCamera.GetComponent<LevelControl>() ?? MainCamera.AddComponent<LevelControl>();
+
     Entity? Car(int i) => At(cars, i);
     Entity? Marker(int i) => At(Parkingmarkpoints, i);
 
@@ -441,28 +430,9 @@ public sealed class Carcontrol : Behaviour
         if (vehicle?.GetComponent<VehicleController>() is { } vc) vc.Enabled = on;
     }
 
-    void CarCamera(bool on)
-    {
-        if (MainCamera.GetComponent<CarFollowCamera>() is { } cam) cam.Enabled = on;
-    }
-
-    void JetCamera(bool on)
-    {
-        if (MainCamera.GetComponent<JetChaseCamera>() is { } cam) cam.Enabled = on;
-    }
-
     void FarClip(float metres)
     {
         if (MainCamera.GetComponent<Camera>() is { } cam) cam.FarClipPlane = metres;
     }
 
-    /// <summary>Points the car follow camera at the vehicle; distance and height change only when given.</summary>
-    void SetCamera(Entity? vehicle, float? distance = null, float? height = null)
-    {
-        var cam = MainCamera.GetComponent<CarFollowCamera>();
-        if (cam == null || vehicle == null) return;
-        cam.Target = vehicle.Transform;
-        if (distance is { } d) cam.Distance = d;
-        if (height is { } h) cam.Height = h;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Level;
 using Platform.Core;
 using Platform.Packages.Paths;
 using Platform.Packages.Vehicles;
@@ -7,7 +8,7 @@ using Platform.Physics;
 namespace Game.Scenes.Level;
 
 /// <summary>
-/// Keeps the vehicles nobody drives standing: every vehicle but the one the car follow camera follows holds its
+/// Keeps the vehicles nobody drives standing: every vehicle but the one <see cref="LevelControl"/> hands the keys to holds its
 /// brakes (through its controller's external input, or on its wheels when a level switched the controller off), so
 /// the driving keys move only the player's vehicle and a parked truck does not roll away under a car driving onto it.
 /// </summary>
@@ -17,13 +18,12 @@ public sealed class IdleVehicles : Behaviour
 
     static readonly Func<VehicleInput> Parked = static () => new VehicleInput(0f, 0f, 1f, true);
 
-    CarFollowCamera? carCamera;
+    LevelControl? control;
 
-    protected override void Start() => carCamera = GetComponent<CarFollowCamera>();
+    protected override void Start() => control = GetComponent<LevelControl>();
 
     /// <summary>The vehicle under the player's control, or null (a flying level, the intro).</summary>
-    public VehicleController? Driven =>
-        carCamera?.Target is { } t ? t.Entity.GetComponent<VehicleController>() : null;
+    public VehicleController? Driven => control?.Driven;
 
     protected override void FixedUpdate()
     {
@@ -55,15 +55,15 @@ public sealed class TrafficGuard : Behaviour
     /// <summary>Clear distance kept ahead of a traffic car, m, and the half width of its lane.</summary>
     public float Gap = 13f, HalfLane = 1.6f;
 
-    CarFollowCamera? carCamera;
+    LevelControl? control;
     Transform? sized;
     float halfLength, halfWidth;
 
-    protected override void Start() => carCamera = GetComponent<CarFollowCamera>();
+    protected override void Start() => control = GetComponent<LevelControl>();
 
     protected override void FixedUpdate()
     {
-        var player = carCamera != null && carCamera.Enabled ? carCamera.Target : null;
+        var player = control is { View: LevelView.Drive } ? control.Vehicle : null;
         if (player != null && player != sized) Size(player);
         for (int i = 0; i < Traffic.Count; i++)
         {

@@ -333,8 +333,7 @@ public sealed class LevelUi
         start.hideanimbt();
         dialogmission.SetActive(false);
         animationstopbt.SetActive(true);
-        var follow = start.FindWithTag("MainCamera")?.GetComponent<Game.Cameras.SmoothFollow>();
-        if (follow != null) follow.Enabled = true;
+        Game.Level.LevelControl.Of(start.Engine)?.Cinematic();
         start.StopAllRoutines();
         start.StartRoutine(nameof(Start_game.displayfirstcam));
     }

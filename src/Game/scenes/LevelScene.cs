@@ -78,7 +78,7 @@ public sealed class LevelScene : SceneBuilder
         var guide = main.AddComponent<LevelGuide>();
         guide.Markers = markers.Parkingmarkpoints;
         foreach (var (k, route) in layout.Waypoints) guide.Routes[k] = route;
-        var control = main.AddComponent<LevelControl>();
+        main.AddComponent<LevelControl>();
         main.AddComponent<IdleVehicles>().Vehicles = vehicles.Controllers;
         main.AddComponent<TrafficGuard>().Traffic = layout.TrafficCars;
 
@@ -114,7 +114,7 @@ public sealed class LevelScene : SceneBuilder
         ui.Wire(dialogs, timer, start, player);
 
         FailZones(engine, layout);
-        Opening(level, hub, control, vehicles, markers, layout);
+        Opening(level, hub);
 
         return new Built
         {
@@ -145,34 +145,11 @@ public sealed class LevelScene : SceneBuilder
 
     static Entity Arrow(Entity vehicle, string name) => vehicle.Transform.Find(name)!.Entity;
 
-    /// <summary>Levels 1 and 2 start without the hub: the scene stands ready for them as it is loaded.</summary>
-    static void Opening(int level, Carcontrol hub, LevelControl control, LevelVehicles v, LevelMarkers m, LevelLayout layout)
+    /// <summary>Levels 1 and 2 start without the hub (the mission start does not call it for them): the scene
+    /// applies their rows as it is built.</summary>
+    static void Opening(int level, Carcontrol hub)
     {
-        if (level == 1)
-        {
-            layout.City2.SetActive(false);
-            hub.arrow!.SetActive(true);
-            m.Parkingmarkpoints[0].SetActive(true);
-            control.Drive(v.cars[0]);
-        }
-        else if (level == 2)
-        {
-            layout.City2.SetActive(false);
-            var quad = v.cars[1];
-            hub.arrow = Arrow(quad, "Arrow");
-            hub.arrow.SetActive(true);
-            // the level-1 police car already rides on the truck
-            var car = v.cars[0];
-            car.Tag = Entity.Untagged;
-            car.Transform.SetPositionAndRotation(layout.carposition[0].Position, layout.carposition[0].Rotation);
-            var rb = car.GetComponent<Rigidbody>()!;
-            rb.UseGravity = false;
-            rb.IsKinematic = true;
-            car.SetActive(true);
-            v.cars[2].SetActive(true);
-            m.Parkingmarkpoints[1].SetActive(true);
-            control.Drive(quad, height: 5f);
-        }
+        if (level is 1 or 2) hub.Apply(level);
     }
 
     /// <summary>Scenery the mission start shows in levels 1, 2, 3 and 20: cones and barriers that close the wrong

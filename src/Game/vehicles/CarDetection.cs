@@ -1,3 +1,4 @@
+using Game.Level;
 using Game.Mission;
 using Platform.Core;
 using Platform.Physics;
@@ -53,7 +54,7 @@ public sealed class CarDetection : Behaviour
         int level = Engine.Settings.GetInt("CurrentLevel");
         if (level >= 1 && level <= 25 && loopcheck)
         {
-            if (level is 5 or 7 or 11 or 12 or 16 or 18) success();
+            if (LevelRows.Of(level) is { AnyVehicleWins: true }) success();
             // the trailing blank is part of the name checked here
             if (other.Entity.Name == "parkcol(Clone) " || other.Entity.Tag == "Player") success();
         }

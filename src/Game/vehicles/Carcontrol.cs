@@ -3,6 +3,7 @@ using Platform.Packages.Flight;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
+using Game.Flow;
 using Game.Level;
 using Game.Mission;
 
@@ -90,218 +91,70 @@ public sealed class Carcontrol : Behaviour
         SetInput(Trailer1, false);
     }
 
-    public void onupdatecarcontrol()
+    public void onupdatecarcontrol() => Apply(Engine.Settings.GetInt(Progress.CurrentLevel));
+
+    /// <summary>Applies the level's row of <see cref="LevelRows"/>; outside 1 to 20 nothing changes.</summary>
+    public void Apply(int level)
     {
-        int level = Engine.Settings.GetInt("CurrentLevel");
         Log.Info($"Carcontrol: level {level}");
-        switch (level)
+        if (LevelRows.Of(level) is not { } row) return;
+        var steps = row.Steps;
+        for (int i = 0; i < steps.Length; i++) Apply(steps[i]);
+    }
+
+    void Apply(in LevelStep step)
+    {
+        var e = Resolve(step.Thing, step.Index);
+        switch (step.Op)
         {
-            case 1:
-                Hide(City2);
-                Show(arrow);
-                Show(Trailer1);
-                Show(Marker(0));
-                Show(Car(0));
-                Control.Drive(Car(0));
+            case LevelOp.Show: Show(e); break;
+            case LevelOp.Hide: Hide(e); break;
+            case LevelOp.Arrow: ShowArrow(e, step.Name!); break;
+            case LevelOp.Place: Place(e, step.Point); break;
+            case LevelOp.PlaceAtMarker:
+                if (e != null && Marker(step.Point) is { } marker)
+                    e.Transform.SetPositionAndRotation(marker.Transform.Position, marker.Transform.Rotation);
                 break;
-            case 2:
-                Hide(City2);
-                ShowArrow(Car(1), "Arrow");
-                Show(Car(0)); Show(Car(2));
-                if (Car(0) is { } level1Car) level1Car.Tag = Entity.Untagged;
-                Place(Car(0), 0);
-                if (Body(Car(0)) is { } rb2) { rb2.UseGravity = false; rb2.IsKinematic = true; }
-                Show(Marker(1));
-                Show(Car(1));
-                Control.Drive(Car(1), 8.4f, 5f);
+            case LevelOp.InputOn: SetInput(e, true); break;
+            case LevelOp.InputOff: SetInput(e, false); break;
+            case LevelOp.ControllerOn: Controller(e, true); break;
+            case LevelOp.ControllerOff: Controller(e, false); break;
+            case LevelOp.KinematicOn: Kinematic(e, true); break;
+            case LevelOp.KinematicOff: Kinematic(e, false); break;
+            case LevelOp.FreezeHeight: FreezeHeightOnly(e); break;
+            case LevelOp.Cargo:
+                if (e == null) break;
+                e.Tag = Entity.Untagged;
+                if (Body(e) is { } rb) { rb.UseGravity = false; rb.IsKinematic = true; }
                 break;
-            case 3:
-                Show(Car(2));
-                Hide(City2);
-                SetInput(Trailer1, true);
-                Kinematic(Trailer1, false);
-                ShowArrow(Trailer1, "Arrow");
-                Hide(Carlifter);
-                Show(Marker(2));
-                Control.Drive(Trailer1, 24f, 15f);
-                break;
-            case 4:
-                Hide(City2);
-                ShowArrow(Car(1), "Arrow1");
-                Place(Car(1), 1);
-                Show(Car(1));
-                Place(Car(2), 2);
-                SetInput(Car(2), false);
-                Hide(Marker(2));
-                Show(Marker(3));
-                Control.Drive(Car(1), 8.4f, 5f);
-                break;
-            case 5:
-                Hide(City2);
-                ShowArrow(Car(0), "Arrow1");
-                Show(Car(2)); Show(Car(0));
-                Place(Car(0), 0);
-                SetInput(Car(0), true);
-                Place(Car(2), 2);
-                SetInput(Car(2), false);
-                Show(Car(7));
-                Show(Marker(4));
-                Control.Drive(Car(0));
-                break;
-            case 6:
-                ShowArrow(Plane1, "Arrow");
-                Hide(Plane); Hide(Plane2); Hide(Car(2));
-                Show(Plane_cam_switch);
-                Hide(KarCanvas);
-                Show(Colliders1); Show(AircraftCanvas);
-                FarClip(1500f);
-                Show(Plane1);
-                Hide(KarCanvas);
-                Show(Marker(5));
-                Control.Fly(Plane1, 60f, 20f);
-                break;
-            case 7:
-                Hide(Marker(5));
-                Show(Marker(6));
-                ShowArrow(Car(5), "Arrow");
-                Show(Plane); Show(Trailer2);
-                Kinematic(Trailer2, true);
-                Show(Car(5));
-                Hide(Car(2));
-                Show(At(dummycars1, 0));
-                FreezeHeightOnly(At(dummycars1, 1));
-                Control.Drive(Car(5));
-                break;
-            case 8:
-                ShowArrow(Car(6), "Arrow");
-                Show(At(dummycars, 3)); Show(Plane); Show(Trailer2);
-                Hide(Car(5));
-                Show(Car(6));
-                Hide(Car(2));
-                Kinematic(Trailer2, true);
-                Hide(Marker(6));
-                Show(Marker(7));
-                FreezeHeightOnly(At(dummycars1, 1));
-                Control.Drive(Car(6), 8.4f, 5f);
-                Controller(Car(6), true);
-                break;
-            case 9:
-                ShowArrow(Trailer2, "Arrow");
-                Show(Trailer2); Show(At(dummycars, 3));
-                Hide(Car(2));
-                Show(At(dummycars, 4));
-                Show(Marker(8));
-                Hide(Carlifter2);
-                Controller(Trailer2, true);
-                Control.Drive(Trailer2, 24f, 15f);
-                break;
-            case 10:
-                ShowArrow(Car(9), "Arrow");
-                Show(Car(8)); Show(Car(9));
-                Hide(Car(2));
-                Show(Marker(9));
-                Hide(At(dummycars1, 1));
-                Show(At(dummycars, 0));
-                Control.Drive(Car(9), 8.4f, 5f);
-                break;
-            case 11:
-                ShowArrow(Car(10), "Arrow");
-                Hide(Car(2)); Hide(Car(9));
-                Show(At(dummycars1, 2)); Show(Car(8));
-                Show(Marker(10));
-                Show(Car(10));
-                Controller(Car(10), true);
-                Control.Drive(Car(10));
-                break;
-            case 12:
-                ShowArrow(Car(10), "Arrow1");
-                Show(Car(8)); Show(Car(10));
-                Place(Car(8), 6);
-                Place(Car(10), 5);
-                Controller(Car(10), true);
-                Hide(Trailer1);
-                Show(Marker(11));
-                Control.Drive(Car(10));
-                break;
-            case 13:
-                Show(Car(8)); Show(Car(10)); Show(Car(9));
-                Place(Car(9), 7);
-                Place(Car(8), 6);
-                ShowArrow(Car(9), "Arrow1");
-                Controller(Car(10), false);
-                Show(Marker(12));
-                Control.Drive(Car(9));
-                break;
-            case 14:
-                Hide(Carlifter2);
-                ShowArrow(Trailer2, "Arrow1");
-                Show(At(dummycars, 3)); Show(At(dummycars, 4)); Show(Trailer2);
-                Place(Trailer2, 6);
-                Controller(Trailer2, true);
-                Show(Marker(13));
-                Control.Drive(Trailer2, 24f, 15f);
-                break;
-            case 15:
-                ShowArrow(Car(9), "Arrow2");
-                Show(Car(9));
-                Place(Car(9), 9);
-                Show(Marker(14));
-                Control.Drive(Car(9));
-                break;
-            case 16:
-                ShowArrow(Car(11), "Arrow");
-                Show(Car(11)); Show(At(dummycars1, 0));
-                Place(Car(11), 8);
-                Controller(Car(11), true);
-                Show(Marker(15));
-                Control.Drive(Car(11));
-                break;
-            case 17:
-                ShowArrow(Plane1, "Arrow1");
-                Hide(Trailer2); Hide(At(dummycars, 1));
-                Show(Plane1); Show(Plane_cam_switch);
-                Place(Plane1, 10);
-                Hide(Plane2); Hide(KarCanvas);
-                Show(AircraftCanvas);
-                FarClip(1500f);
-                Hide(KarCanvas);
-                Show(Marker(16));
-                Control.Fly(Plane1, 60f, 20f);
-                Show(Colliders);
-                break;
-            case 18:
-                ShowArrow(Car(12), "Arrow");
-                Place(Car(12), 12);
-                Show(At(dummycars, 2)); Show(Car(12));
-                Show(Marker(17));
-                SetInput(Trailer1, false);
-                Control.Drive(Car(12));
-                Hide(Carlifter);
-                break;
-            case 19:
-                Show(Car(5));
-                if (Car(5) is { } car5 && Marker(17) is { } marker17)
-                    car5.Transform.SetPositionAndRotation(marker17.Transform.Position, marker17.Transform.Rotation);
-                Controller(Car(5), false);
-                ShowArrow(Car(13), "Arrow1");
-                Place(Car(13), 14);
-                Show(Car(13)); Show(Car(4)); Show(Plane2);
-                Show(Marker(18));
-                Control.Drive(Car(13));
-                break;
-            case 20:
-                ShowArrow(Trailer1, "Arrow2");
-                Show(Trailer1);
-                SetInput(Trailer1, true);
-                Kinematic(Trailer1, false);
-                Hide(Carlifter);
-                Show(Plane2);
-                Show(Marker(19));
-                Place(Trailer1, 13);
-                Control.Drive(Trailer1, 24f, 15f);
-                break;
+            case LevelOp.FarClip: FarClip(step.A ?? 0f); break;
+            case LevelOp.Drive: Control.Drive(e, step.A, step.B); break;
+            case LevelOp.Fly: Control.Fly(e, step.A, step.B); break;
         }
     }
+
+    Entity? Resolve(LevelThing thing, int index) => thing switch
+    {
+        LevelThing.City2 => City2,
+        LevelThing.Arrow => arrow,
+        LevelThing.Trailer1 => Trailer1,
+        LevelThing.Trailer2 => Trailer2,
+        LevelThing.Plane => Plane,
+        LevelThing.Plane1 => Plane1,
+        LevelThing.Plane2 => Plane2,
+        LevelThing.PlaneCamSwitch => Plane_cam_switch,
+        LevelThing.Colliders => Colliders,
+        LevelThing.Colliders1 => Colliders1,
+        LevelThing.AircraftCanvas => AircraftCanvas,
+        LevelThing.KarCanvas => KarCanvas,
+        LevelThing.Carlifter => Carlifter,
+        LevelThing.Carlifter2 => Carlifter2,
+        LevelThing.Car => Car(index),
+        LevelThing.Marker => Marker(index),
+        LevelThing.Dummy => At(dummycars, index),
+        LevelThing.Dummy1 => At(dummycars1, index),
+        _ => null,
+    };
 
     public void onstartcarcontrol() => Control.Drive(Car(carcount));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Flow;
+using Game.Level;
 using Platform.Core;
 using Platform.Maths;
 
@@ -11,15 +12,16 @@ namespace Game.Scenes.Level;
 /// </summary>
 public sealed class LevelGuide : Behaviour
 {
-    /// <summary>Destination markers, index = level - 1.</summary>
+    /// <summary>Destination markers, as the level scene numbers them.</summary>
     public List<Entity> Markers = new();
     /// <summary>Ground routes by level; flying levels have none and point straight at the marker.</summary>
     public Dictionary<int, IReadOnlyList<Vector3>> Routes = new();
 
     public int Level => Engine.Settings.GetInt(Progress.CurrentLevel);
 
+    /// <summary>The marker of the level's row.</summary>
     public Transform? Destination(int level) =>
-        level >= 1 && level <= Markers.Count ? Markers[level - 1].Transform : null;
+        LevelRows.Of(level) is { } row && row.Marker < Markers.Count ? Markers[row.Marker].Transform : null;
 
     public IReadOnlyList<Vector3>? Route(int level) => Routes.TryGetValue(level, out var r) ? r : null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Demo;
 using Game.Scenes.Prefabs;
 using Platform.Audio;
 using Platform.Core;
@@ -315,12 +316,4 @@ public sealed class DemoScene : SceneBuilder
         if (parent != null) e.Transform.LocalScale = Vector3.Divide(scale, parent.Transform.LossyScale);
         return e.AddComponent<MeshRenderer>().Set(kind, material);
     }
-}
-
-/// <summary>Turns its entity about the world's vertical axis.</summary>
-public sealed class DemoSpinner : Behaviour
-{
-    public float DegreesPerSecond = 30f;
-
-    protected override void Update() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f, Space.World);
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Game.Level;
 using Game.Mission;
-using Game.Scenes;
 using Game.Scenes.Level;
+using Game.Scenes;
 using Game.Vehicles;
 using Platform.Core;
 using Platform.Packages.Flight;

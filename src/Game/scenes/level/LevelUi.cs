@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Flow;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.UI;
 using Platform.Animation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.Prefabs;
 using Platform.Core;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Game.Scenes.Level;
 using Platform.Animation;
 using Platform.Core;
 
-namespace Game.Scenes.Level;
+namespace Game.Level;
 
 /// <summary>
 /// Sits on "Outer" next to its animator. The dialogs enable the animator to bring their button rows in after a short

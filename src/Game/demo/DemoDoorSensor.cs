@@ -1,8 +1,9 @@
+using Game.Scenes;
 using Platform.Core;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 
-namespace Game.Scenes;
+namespace Game.Demo;
 
 /// <summary>Opens its door while a vehicle is inside the sensor and closes it when the last one leaves.</summary>
 public sealed class DemoDoorSensor : Behaviour

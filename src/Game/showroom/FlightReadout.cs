@@ -1,0 +1,32 @@
+using System.Numerics;
+using Game.Scenes.Prefabs;
+using Game.Scenes;
+using Platform.Core;
+using Platform.Packages.Ads;
+using Platform.Packages.Flight;
+using Platform.Packages.Touch;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.UI;
+using static Game.Scenes.SceneKit;
+
+namespace Game.Showroom;
+
+/// <summary>Speed, height and state of the jet on the showroom's readout.</summary>
+public sealed class FlightReadout : Behaviour
+{
+    public JetFlightController? Jet;
+    public Text? Label;
+    int shownSpeed = -1, shownHeight = -1;
+    bool shownGrounded;
+
+    protected override void LateUpdate()
+    {
+        if (Jet == null || Label == null) return;
+        int speed = (int)MathF.Round(Jet.CurrentSpeed * 3.6f);
+        int height = (int)MathF.Round(Jet.Transform.Position.Y - Aircraft.GroundClearance);
+        if (speed == shownSpeed && height == shownHeight && Jet.Grounded == shownGrounded) return;
+        shownSpeed = speed; shownHeight = height; shownGrounded = Jet.Grounded;
+        Label.Value = $"{speed} km/h   {height} m   {(Jet.Grounded ? "on the ground" : "flying")}";
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Game.Scenes.Prefabs;
+using Game.Scenes;
+using Platform.Core;
+using Platform.Packages.Ads;
+using Platform.Packages.Flight;
+using Platform.Packages.Touch;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.UI;
+using static Game.Scenes.SceneKit;
+
+namespace Game.Showroom;
+
+/// <summary>Requests the showroom's test interstitial and shows it once it has loaded.</summary>
+public sealed class ShowroomAds : Behaviour
+{
+    bool waiting;
+
+    public void RequestInterstitial()
+    {
+        Engine.Ads.RequestInterstitial(FlightShowroom.InterstitialUnit);
+        waiting = true;
+    }
+
+    protected override void Update()
+    {
+        if (!waiting || !Engine.Ads.IsInterstitialLoaded(FlightShowroom.InterstitialUnit)) return;
+        waiting = false;
+        Engine.Ads.ShowInterstitial(FlightShowroom.InterstitialUnit);
+    }
+}

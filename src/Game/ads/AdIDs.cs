@@ -31,7 +31,7 @@ public static class AdIDs
     public static string _VideoOnRewardId = "";
     public static string _NativeAdID = "";
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         AdmobBannerID = AdmobInterID = LeadboltAppTrackerID = HeyZapPublisherKey = FlurryID = PackageName = null;
         GoogleAnalyticsID = AppName = AppBundleID = VexaAdID = StartAppID = Cipher_Passwords = null;

@@ -259,7 +259,7 @@ public static class BrisvaneAds
         }
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         NOX_SDK_Version = "Version 3.4 Updated on 30/9/2015";
         dataObj = null;

@@ -170,7 +170,7 @@ public class GameStartScript : NOXNetworkHandlerDelegate
         BrisvaneAds.brisvaneAdsSdk_initialized = true;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         BundleIdentifier = PrivacyPolicy = MoreApps = "";
         dataObj = null;

@@ -21,8 +21,3 @@ public class Healthbar_NativeAd : Behaviour
         circularSilder.FillAmount = time > 0f ? circularSilder.FillAmount + Time.DeltaTime / time : 1f;
     }
 }
-
-/// <summary>Twin of <see cref="Healthbar_NativeAd"/>.</summary>
-public class Healthbar_NativeAd_AG : Healthbar_NativeAd
-{
-}

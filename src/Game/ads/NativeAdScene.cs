@@ -128,5 +128,5 @@ public class NativeAdScene : Behaviour
         subscribed = null;
     }
 
-    internal static void ResetForTests() => isPluginsLoaded = true;
+    internal static void ResetStatics() => isPluginsLoaded = true;
 }

@@ -93,7 +93,7 @@ public sealed class NetworkHandler
         while (!op.IsDone) yield return null;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         dataObj = null;
         xmlObj = null;

@@ -85,5 +85,5 @@ public static class OrvellAds
 
     public static void loadRewardedVideo(string adUnitId) => Sdk?.RequestRewardedVideo(adUnitId ?? "");
 
-    internal static void ResetForTests() => state = null;
+    internal static void ResetStatics() => state = null;
 }

@@ -39,7 +39,7 @@ public static class UtilsNoxSdk
         return r is NetworkReachability.ViaLocalAreaNetwork or NetworkReachability.ViaCarrierDataNetwork;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         isDebugOn = false;
         appRateKey = "NOXAppRatedOrNot";

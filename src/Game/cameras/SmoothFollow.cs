@@ -35,7 +35,7 @@ public sealed class SmoothFollow : Behaviour
     public Transform? base1;
     public Transform? base2;
 
-    internal static void ResetForTests() => cameraSwitch = 0;
+    internal static void ResetStatics() => cameraSwitch = 0;
 
     protected override void Start() => cameraSwitch = 0;
 

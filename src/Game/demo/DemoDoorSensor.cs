@@ -1,4 +1,3 @@
-using Game.Scenes;
 using Platform.Core;
 using Platform.Packages.Vehicles;
 using Platform.Physics;

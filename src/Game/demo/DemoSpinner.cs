@@ -1,13 +1,4 @@
-using System.Numerics;
-using Game.Scenes.Prefabs;
-using Game.Scenes;
-using Platform.Audio;
 using Platform.Core;
-using Platform.Maths;
-using Platform.Packages.Vehicles;
-using Platform.Physics;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Game.Demo;
 

@@ -80,5 +80,5 @@ public class ShowLoadingPanel : Behaviour
         if (AdIDs.ForceDownloadNewGameOnCancelButtonClick == "1") Engine.OpenUrl(MiniADdIcon2_script.miniicon_url ?? "");
     }
 
-    internal static void ResetForTests() => adsAlreadyShown = false;
+    internal static void ResetStatics() => adsAlreadyShown = false;
 }

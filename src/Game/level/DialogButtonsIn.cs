@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scenes.Level;
 using Platform.Animation;
 using Platform.Core;
 

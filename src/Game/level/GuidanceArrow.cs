@@ -1,7 +1,4 @@
 using System.Numerics;
-using Game.Flow;
-using Game.Level;
-using Game.Scenes.Level;
 using Platform.Core;
 using Platform.Maths;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.Flow;
-using Game.Level;
-using Game.Scenes.Level;
 using Platform.Core;
-using Platform.Maths;
 
 namespace Game.Level;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Game.Level;
-using Game.Scenes.Level;
 using Platform.Core;
 using Platform.Packages.Paths;
-using Platform.Packages.Vehicles;
 using Platform.Physics;
 
 namespace Game.Level;

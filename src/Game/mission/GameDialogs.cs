@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Game.Ads;
-using Game.Cameras;
 using Game.Flow;
 using Game.Level;
 using Game.Vehicles;
@@ -10,7 +9,6 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Packages.Ads;
-using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;

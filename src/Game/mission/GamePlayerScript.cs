@@ -2,7 +2,6 @@ using Game.Flow;
 using Game.Level;
 using Game.Vehicles;
 using Platform.Core;
-using Platform.Packages.Vehicles;
 
 namespace Game.Mission;
 

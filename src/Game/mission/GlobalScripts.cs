@@ -7,5 +7,5 @@ public sealed class GlobalScripts : Behaviour
 {
     public static int CurrLevelIndex;
 
-    internal static void ResetForTests() => CurrLevelIndex = 0;
+    internal static void ResetStatics() => CurrLevelIndex = 0;
 }

@@ -4,7 +4,6 @@ using Game.Flow;
 using Game.Level;
 using Platform.Audio;
 using Platform.Core;
-using Platform.Packages.Vehicles;
 using Platform.UI;
 
 namespace Game.Mission;

@@ -82,7 +82,7 @@ public sealed class TimeController : Behaviour
         FindWithTag("MainCamera")?.GetComponent<GameDialogs>()?.Dia_TimesUp();
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         isGamePaused = false;
         isTimeOver = false;

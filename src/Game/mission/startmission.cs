@@ -2,7 +2,6 @@ using System.Collections;
 using Game.Level;
 using Platform.Audio;
 using Platform.Core;
-using Platform.Packages.Vehicles;
 using Platform.UI;
 
 namespace Game.Mission;

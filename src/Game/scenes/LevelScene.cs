@@ -118,8 +118,16 @@ public sealed class LevelScene : SceneBuilder
 
         return new Built
         {
-            Layout = layout, Vehicles = vehicles, Markers = markers, Ui = ui, MainCamera = main, Hub = hub,
-            Dialogs = dialogs, Timer = timer, Start = start, Player = player,
+            Layout = layout,
+            Vehicles = vehicles,
+            Markers = markers,
+            Ui = ui,
+            MainCamera = main,
+            Hub = hub,
+            Dialogs = dialogs,
+            Timer = timer,
+            Start = start,
+            Player = player,
         };
     }
 

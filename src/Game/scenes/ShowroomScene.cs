@@ -2,12 +2,10 @@ using System.Numerics;
 using Game.Scenes.Prefabs;
 using Game.Showroom;
 using Platform.Core;
-using Platform.Input;
 using Platform.Maths;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
-using Platform.UI;
 
 namespace Game.Scenes;
 

@@ -1,14 +1,5 @@
-using System.Numerics;
-using Game.Scenes.Prefabs;
 using Game.Scenes;
 using Platform.Core;
-using Platform.Packages.Ads;
-using Platform.Packages.Flight;
-using Platform.Packages.Touch;
-using Platform.Physics;
-using Platform.Rendering;
-using Platform.UI;
-using static Game.Scenes.SceneKit;
 
 namespace Game.Showroom;
 

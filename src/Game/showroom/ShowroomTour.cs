@@ -1,14 +1,7 @@
-using System.Numerics;
 using Game.Scenes.Prefabs;
-using Game.Scenes;
 using Game.Vehicles;
 using Platform.Core;
-using Platform.Input;
 using Platform.Maths;
-using Platform.Packages.Vehicles;
-using Platform.Physics;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Game.Showroom;
 

@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Packages.Flight;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;

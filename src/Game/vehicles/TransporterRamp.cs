@@ -2,10 +2,6 @@ using System.Numerics;
 using Game.Scenes.Prefabs;
 using Platform.Core;
 using Platform.Maths;
-using Platform.Packages.Vehicles;
-using Platform.Physics;
-using Platform.Rendering;
-using static Game.Scenes.SceneKit;
 
 namespace Game.Vehicles;
 

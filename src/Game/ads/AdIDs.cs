@@ -1,7 +1,7 @@
 namespace Game.Ads;
 
 /// <summary>The process-wide store of ad unit identifiers and start-up switches, filled by the ad configuration.</summary>
-public static class AdIDs
+internal static class AdIDs
 {
     public static string? AdmobBannerID;
     public static string? AdmobInterID;

@@ -23,10 +23,10 @@ public static class AdsHost
     }
 
     /// <summary>The ad settings of the attached engine (defaults when none is attached).</summary>
-    public static AdsSettings Settings
+    internal static AdsSettings Settings
     {
         get => settings ??= Engine == null ? new AdsSettings() : AdsSettings.Load(Engine.StreamingAssetsPath);
-        internal set => settings = value;
+        set => settings = value;
     }
 
     /// <summary>Forgets the engine and its settings (the other ad classes reset their own, see

@@ -4,7 +4,7 @@ using Platform.UI;
 namespace Game.Ads;
 
 /// <summary>A loading ring that fills from empty to full in <see cref="time"/> seconds of game time.</summary>
-public class Healthbar_NativeAd : Behaviour
+internal class Healthbar_NativeAd : Behaviour
 {
     public Image? circularSilder;
     public float time = 3f;

@@ -2,7 +2,7 @@ using NoxAdSdk;
 
 namespace Game.Ads;
 
-public class MiniADdIcon2_script : MiniADdIconBase<MiniADdIcon2_script>
+internal class MiniADdIcon2_script : MiniADdIconBase<MiniADdIcon2_script>
 {
     protected override string ReadEntry() => BrisvaneAds.getaddsurlpackage2();
 }

@@ -2,7 +2,7 @@ using NoxAdSdk;
 
 namespace Game.Ads;
 
-public class MiniADdIcon5_script : MiniADdIconBase<MiniADdIcon5_script>
+internal class MiniADdIcon5_script : MiniADdIconBase<MiniADdIcon5_script>
 {
     protected override string ReadEntry() => BrisvaneAds.getaddsurlpackage5();
 }

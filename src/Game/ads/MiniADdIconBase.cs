@@ -12,7 +12,7 @@ namespace Game.Ads;
 /// the persistent-data folder once per run, then shows frame 0 or cycles the three frames every 1.5 s of real time.
 /// Each concrete class has its own download state (the statics of its closed type) and reads its own entry.
 /// </summary>
-public abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADdIconBase<TSelf>
+internal abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADdIconBase<TSelf>
 {
     public const float FrameSeconds = 1.5f;
 

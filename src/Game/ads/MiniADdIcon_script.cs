@@ -2,7 +2,7 @@ using NoxAdSdk;
 
 namespace Game.Ads;
 
-public class MiniADdIcon_script : MiniADdIconBase<MiniADdIcon_script>
+internal class MiniADdIcon_script : MiniADdIconBase<MiniADdIcon_script>
 {
     protected override string ReadEntry() => BrisvaneAds.getaddsurlpackage();
 }

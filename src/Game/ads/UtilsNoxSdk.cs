@@ -4,7 +4,7 @@ using Platform.Net;
 namespace NoxAdSdk;
 
 /// <summary>Small helpers of the ad SDK: its log, settings-store shortcuts and the internet check.</summary>
-public static class UtilsNoxSdk
+internal static class UtilsNoxSdk
 {
     public static bool isDebugOn = false;
     public static string appRateKey = "NOXAppRatedOrNot";

@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Game.Demo;
 
 /// <summary>Turns its entity about the world's vertical axis.</summary>
-public sealed class DemoSpinner : Behaviour
+internal sealed class DemoSpinner : Behaviour
 {
     public float DegreesPerSecond = 30f;
 

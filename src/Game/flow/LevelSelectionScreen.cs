@@ -12,7 +12,7 @@ namespace Game.Flow;
 /// and on a choice writes "CurrentLevel", shows the loading panel and loads the level scene at once or 10 s later.
 /// Each chapter screen is its own class, so <see cref="levelLoaded"/> and <see cref="loadcheck"/> are per chapter.
 /// </summary>
-public abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : LevelSelectionScreen<TSelf>
+internal abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : LevelSelectionScreen<TSelf>
 {
     public const float LoadingDelaySeconds = 10f;
     public const float SliderSpeed = 0.09f;
@@ -48,7 +48,7 @@ public abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : Leve
     {
         Log.Info($"{GetType().Name}: wake");
         var store = Engine.Settings;
-        if (!store.HasKey("CurrentLevel")) store.SetInt("CurrentLevel", 1);
+        if (!store.HasKey(Progress.CurrentLevel)) store.SetInt(Progress.CurrentLevel, 1);
         if (store.GetInt(OpenKey) <= 0) store.SetInt(OpenKey, 1);
         if (store.GetInt(OpenKey) > MaxOpen - 1) store.SetInt(OpenKey, MaxOpen);
         levelOpen = store.GetInt(OpenKey);
@@ -106,14 +106,14 @@ public abstract class LevelSelectionScreen<TSelf> : Behaviour where TSelf : Leve
         // a text that is not a number is no level: it is stored as 0 and loads nothing
         int level = int.TryParse(sceneName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         var store = Engine.Settings;
-        store.SetInt("CurrentLevel", level);
+        store.SetInt(Progress.CurrentLevel, level);
         store.Save();
         if (level < FirstAccepted || level > LastAccepted) return;
         if (!AdsAndSwitchedDelay)
         {
             Invoke(WaitOperation, LoadingDelaySeconds);
         }
-        else if (store.GetInt("EnableDelayForLevelSelectionLoadingPanel", 0) == 1)
+        else if (store.GetInt(Progress.EnableDelayForLevelSelectionLoadingPanel, 0) == 1)
         {
             OrvellAds.initBigBanner(OrvellAds._bannerAdUnitId);
             Invoke(WaitOperation, LoadingDelaySeconds);

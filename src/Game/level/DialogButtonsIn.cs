@@ -10,7 +10,7 @@ namespace Game.Level;
 /// plays the same clip on the real clock. Once no dialog is open it puts the rows at rest and disables the animator,
 /// so the next dialog plays the intro again.
 /// </summary>
-public sealed class DialogButtonsIn : Behaviour
+internal sealed class DialogButtonsIn : Behaviour
 {
     public Animator? animator;
     public AnimationClip? clip;

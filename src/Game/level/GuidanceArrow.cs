@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Rendering;
 
 namespace Game.Level;
 
@@ -9,7 +10,7 @@ namespace Game.Level;
 /// ahead of the vehicle, straight at the marker on the last stretch or where there is no route. It turns about the
 /// vertical only and bobs gently.
 /// </summary>
-public sealed class GuidanceArrow : Behaviour
+internal sealed class GuidanceArrow : Behaviour
 {
     /// <summary>How far ahead along the route the arrow aims, m.</summary>
     public float LookAhead = 22f;
@@ -35,7 +36,7 @@ public sealed class GuidanceArrow : Behaviour
     void Resolve()
     {
         resolved = true;
-        var guide = FindWithTag("MainCamera")?.GetComponent<LevelGuide>();
+        var guide = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<LevelGuide>();
         if (guide == null) return;
         int level = guide.Level;
         destination = guide.Destination(level);

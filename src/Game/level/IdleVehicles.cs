@@ -8,7 +8,7 @@ namespace Game.Level;
 /// brakes (through its controller's external input, or on its wheels when a level switched the controller off), so
 /// the driving keys move only the player's vehicle and a parked truck does not roll away under a car driving onto it.
 /// </summary>
-public sealed class IdleVehicles : Behaviour
+internal sealed class IdleVehicles : Behaviour
 {
     public List<VehicleController> Vehicles = new();
 

@@ -8,7 +8,7 @@ namespace Game.Level;
 /// The level's way to its destination: the route along the roads for each level (from the world's waypoints) and the
 /// destination marker of each level. Sits on the main camera; the guidance arrows read it.
 /// </summary>
-public sealed class LevelGuide : Behaviour
+internal sealed class LevelGuide : Behaviour
 {
     /// <summary>Destination markers, as the level scene numbers them.</summary>
     public List<Entity> Markers = new();

@@ -9,7 +9,7 @@ namespace Game.Level;
 /// Traffic gives way to the player: a traffic car stops while the player's vehicle stands in its lane ahead of it,
 /// and moves on when the way is clear. Touching traffic still fails the level (the cars carry a fail zone).
 /// </summary>
-public sealed class TrafficGuard : Behaviour
+internal sealed class TrafficGuard : Behaviour
 {
     public List<PathMover> Traffic = new();
     /// <summary>Clear distance kept ahead of a traffic car, m, and the half width of its lane.</summary>

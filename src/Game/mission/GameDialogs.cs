@@ -20,7 +20,7 @@ namespace Game.Mission;
 /// pause dialogs with their ad step and camera switch, the unlock step on success, the panel buttons, the rate-us
 /// offer after levels 2 and 5 and the lift message.
 /// </summary>
-public sealed class GameDialogs : Behaviour
+internal sealed class GameDialogs : Behaviour
 {
     public Entity? success, failed, timesup, gameover, paused;
     public Entity? congratulations;
@@ -389,7 +389,7 @@ public sealed class GameDialogs : Behaviour
 
     static void RequestBanner() => OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
 
-    Entity? MainCamera() => FindWithTag("MainCamera");
+    Entity? MainCamera() => FindWithTag(RenderWorld.MainCameraTag);
 
     LevelControl? Control => LevelControl.Of(Engine);
 

@@ -4,6 +4,7 @@ using Game.Flow;
 using Game.Level;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Mission;
@@ -12,7 +13,7 @@ namespace Game.Mission;
 /// The start of a main-game level: the briefing panel with the level's instruction, the scripted intro shots on the
 /// main camera's <see cref="SmoothFollow"/>, and the start button that enables the countdown and the in-level UI.
 /// </summary>
-public sealed class Start_game : Behaviour
+internal sealed class Start_game : Behaviour
 {
     public Entity? dialogmission;
     public Text? statementtxt;
@@ -68,7 +69,7 @@ public sealed class Start_game : Behaviour
     public void startmission()
     {
         dialogmission?.SetActive(false);
-        var main = FindWithTag("MainCamera");
+        var main = FindWithTag(RenderWorld.MainCameraTag);
         var timer = main?.GetComponent<TimeController>();
         if (timer != null) timer.Enabled = true;
         main?.GetComponent<GameDialogs>()?.ShowUI();
@@ -121,14 +122,14 @@ public sealed class Start_game : Behaviour
             audio.Clip = null;
             audio.Loop = false;
         }
-        var follow = FindWithTag("MainCamera")?.GetComponent<SmoothFollow>();
+        var follow = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<SmoothFollow>();
         if (follow != null) CameraTarget(follow.truck_cam3, 25.23f, 15f);
         animbt?.SetActive(true);
     }
 
     void CameraTarget(Transform? target, float distance, float height)
     {
-        var follow = FindWithTag("MainCamera")?.GetComponent<SmoothFollow>();
+        var follow = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<SmoothFollow>();
         if (follow == null) return;
         follow.target = target;
         follow.distance = distance;

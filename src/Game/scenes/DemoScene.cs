@@ -14,7 +14,7 @@ namespace Game.Scenes;
 /// <summary>A small yard that shows the engine layer working: ground, road, crates, containers, trees, a drivable
 /// patrol car (arrow keys), a garage door that opens while the car is in front of it, a motor-driven wheel, a parking
 /// marker, sun, fog, a turning showpiece and a button that counts its clicks.</summary>
-public sealed class DemoScene : SceneBuilder
+internal sealed class DemoScene : SceneBuilder
 {
     // a muted low-poly palette
     static readonly Color Grass = Color.FromHex(0x86A95A);

@@ -15,7 +15,7 @@ namespace Game.Scenes;
 /// <summary>An airfield to try the flight kit, the on-screen jet controls and the test ads: a runway with the cargo
 /// jet at its end, a chase camera and a cockpit view (C), the jet controls, and buttons for a test banner and a test
 /// interstitial.</summary>
-public sealed class FlightShowroom : SceneBuilder
+internal sealed class FlightShowroom : SceneBuilder
 {
     public const string BannerUnit = "showroom-banner", InterstitialUnit = "showroom-interstitial";
 

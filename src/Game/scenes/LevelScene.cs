@@ -20,7 +20,7 @@ namespace Game.Scenes;
 /// the screen UI, and the failure zones. The level played is the stored "CurrentLevel"; the hub and the mission start
 /// configure the scene for it when it starts.
 /// </summary>
-public sealed class LevelScene : SceneBuilder
+internal sealed class LevelScene : SceneBuilder
 {
     /// <summary>Far clip of the ground levels, m (the flying levels push it to 1500 themselves).</summary>
     public const float GroundFarClip = 900f;

@@ -15,7 +15,7 @@ namespace Game.Scenes;
 /// truck, R raises or lowers the truck's ramp. With <see cref="Tour"/> set, the scene drives itself: the police car
 /// goes up onto the truck, then the truck drives away with it.
 /// </summary>
-public sealed class ShowroomScene : SceneBuilder
+internal sealed class ShowroomScene : SceneBuilder
 {
     public bool Tour { get; init; }
 

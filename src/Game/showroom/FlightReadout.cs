@@ -6,7 +6,7 @@ using Platform.UI;
 namespace Game.Showroom;
 
 /// <summary>Speed, height and state of the jet on the showroom's readout.</summary>
-public sealed class FlightReadout : Behaviour
+internal sealed class FlightReadout : Behaviour
 {
     public JetFlightController? Jet;
     public Text? Label;

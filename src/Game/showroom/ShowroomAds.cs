@@ -4,7 +4,7 @@ using Platform.Core;
 namespace Game.Showroom;
 
 /// <summary>Requests the showroom's test interstitial and shows it once it has loaded.</summary>
-public sealed class ShowroomAds : Behaviour
+internal sealed class ShowroomAds : Behaviour
 {
     bool waiting;
 

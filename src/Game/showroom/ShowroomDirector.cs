@@ -8,7 +8,7 @@ namespace Game.Showroom;
 
 /// <summary>Hands the controls to one vehicle at a time and points the follow camera at it. Keys 1-6 pick a vehicle,
 /// T the transporter truck, R its ramp.</summary>
-public sealed class ShowroomDirector : Behaviour
+internal sealed class ShowroomDirector : Behaviour
 {
     public readonly List<VehicleController> Vehicles = new();
     public CarFollowCamera? Camera;

@@ -6,7 +6,7 @@ using Platform.Maths;
 namespace Game.Showroom;
 
 /// <summary>Drives the showroom by itself: the police car up the ramp onto the truck's deck, then the truck away.</summary>
-public sealed class ShowroomTour : Behaviour
+internal sealed class ShowroomTour : Behaviour
 {
     int phase;
     float clock;

@@ -1,16 +1,16 @@
+using Game.Flow;
+using Game.Level;
+using Game.Mission;
 using Platform.Core;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
-using Game.Flow;
-using Game.Level;
-using Game.Mission;
 
 namespace Game.Vehicles;
 
 /// <summary>Prepares the level scene for the level being played: shows, hides, places and freezes the level's
 /// vehicles, hands control to the one to drive and points the car follow camera at it.</summary>
-public sealed class Carcontrol : Behaviour
+internal sealed class Carcontrol : Behaviour
 {
     public List<Transform> carposition = new();
     public Entity? Trailer1;
@@ -163,12 +163,11 @@ public sealed class Carcontrol : Behaviour
     public void Swap()
     {
         Log.Info("Carcontrol: material swap");
-        var lists = SwapLists();
         for (int i = 0; i <= 50; i++)
         {
             if (i == 11) continue;
             var renderer = At(Objs_swap, i)?.GetComponent<MeshRenderer>();
-            var list = lists[i < 11 ? i : i - 1];
+            var list = SwapList(i < 11 ? i : i - 1);
             if (renderer == null || list == null || list.Count == 0) continue;
             if (i == 10 || i == 16 || i == 17) renderer.Materials = list.ToArray();
             else renderer.Material = list[0];
@@ -176,63 +175,26 @@ public sealed class Carcontrol : Behaviour
         Log.Info("Carcontrol: material swap done");
     }
 
-    List<Material>?[] SwapLists() => new[]
-    {
-            Swap_Mat2,
-            Swap1_Mat2,
-            Swap2_Mat2,
-            Swap3_Mat2,
-            Swap4_Mat2,
-            Swap5_Mat2,
-            Swap6_Mat2,
-            Swap7_Mat2,
-            Swap8_Mat2,
-            Swap9_Mat2,
-            Swap10_Mat2,
-            Swap11_Mat2,
-            Swap12_Mat2,
-            Swap13_Mat2,
-            Swap14_Mat2,
-            Swap15_Mat2,
-            Swap16_Mat2,
-            Swap17_Mat2,
-            Swap18_Mat2,
-            Swap19_Mat2,
-            Swap20_Mat2,
-            Swap21_Mat2,
-            Swap22_Mat2,
-            Swap23_Mat2,
-            Swap24_Mat2,
-            Swap25_Mat2,
-            Swap26_Mat2,
-            Swap27_Mat2,
-            Swap28_Mat2,
-            Swap29_Mat2,
-            Swap30_Mat2,
-            Swap31_Mat2,
-            Swap32_Mat2,
-            Swap33_Mat2,
-            Swap34_Mat2,
-            Swap35_Mat2,
-            Swap36_Mat2,
-            Swap37_Mat2,
-            Swap38_Mat2,
-            Swap39_Mat2,
-            Swap40_Mat2,
-            Swap41_Mat2,
-            Swap42_Mat2,
-            Swap43_Mat2,
-            Swap44_Mat2,
-            Swap45_Mat2,
-            Swap46_Mat2,
-            Swap47_Mat2,
-            Swap48_Mat2,
-            Swap49_Mat2
-    };
+    /// <summary>The swap list numbered <paramref name="k"/> (0 to 49): 0 is <see cref="Swap_Mat2"/>, k is
+    /// Swap{k}_Mat2.</summary>
+    public List<Material> SwapList(int k) => (swapLists ??= SwapLists())[k];
+
+    List<Material>[]? swapLists;
+
+    List<Material>[] SwapLists() =>
+    [
+        Swap_Mat2, Swap1_Mat2, Swap2_Mat2, Swap3_Mat2, Swap4_Mat2, Swap5_Mat2, Swap6_Mat2, Swap7_Mat2, Swap8_Mat2,
+        Swap9_Mat2, Swap10_Mat2, Swap11_Mat2, Swap12_Mat2, Swap13_Mat2, Swap14_Mat2, Swap15_Mat2, Swap16_Mat2,
+        Swap17_Mat2, Swap18_Mat2, Swap19_Mat2, Swap20_Mat2, Swap21_Mat2, Swap22_Mat2, Swap23_Mat2, Swap24_Mat2,
+        Swap25_Mat2, Swap26_Mat2, Swap27_Mat2, Swap28_Mat2, Swap29_Mat2, Swap30_Mat2, Swap31_Mat2, Swap32_Mat2,
+        Swap33_Mat2, Swap34_Mat2, Swap35_Mat2, Swap36_Mat2, Swap37_Mat2, Swap38_Mat2, Swap39_Mat2, Swap40_Mat2,
+        Swap41_Mat2, Swap42_Mat2, Swap43_Mat2, Swap44_Mat2, Swap45_Mat2, Swap46_Mat2, Swap47_Mat2, Swap48_Mat2,
+        Swap49_Mat2,
+    ];
 
     // ---- steps of the level rows; a missing entity is skipped ----
 
-    Entity MainCamera => Engine.FindWithTag(LevelResult.MainCameraTag) ?? Entity;
+    Entity MainCamera => Engine.FindWithTag(RenderWorld.MainCameraTag) ?? Entity;
 
     LevelControl Control => MainCamera.GetComponent<LevelControl>() ?? MainCamera.AddComponent<LevelControl>();
 

@@ -7,7 +7,7 @@ namespace Game.Vehicles;
 
 /// <summary>The transporter's rear ramp: lowered it slopes from the deck's end to just above the ground; stowed it
 /// slides in under the deck.</summary>
-public sealed class TransporterRamp : Behaviour
+internal sealed class TransporterRamp : Behaviour
 {
     public Transform? Ramp;
     bool lowered;

@@ -11,7 +11,7 @@ using Platform.Packages.Vehicles;
 namespace Game.Tests.Level;
 
 /// <summary>The real level scene loaded through the build list for one level, with the handles a test needs.</summary>
-public sealed class LevelSceneRig : IDisposable
+internal sealed class LevelSceneRig : IDisposable
 {
     public Engine Engine { get; }
     public int Level { get; }

@@ -172,7 +172,7 @@ public class CarcontrolTests
         Assert.Equal("list 49 a", f.Hub.Objs_swap[50].GetComponent<MeshRenderer>()!.Material!.Name);
     }
 
-    // Swap_Mat2, Swap1_Mat2 ... Swap49_Mat2 in order
+    // Swap_Mat2, Swap1_Mat2 ... Swap49_Mat2 in order; the hub's numbered lists are those fields
     static List<List<Material>> SwapFields(Carcontrol hub)
     {
         var result = new List<List<Material>>();
@@ -180,7 +180,9 @@ public class CarcontrolTests
         {
             var field = typeof(Carcontrol).GetField(n == 0 ? "Swap_Mat2" : $"Swap{n}_Mat2");
             Assert.NotNull(field);
-            result.Add((List<Material>)field.GetValue(hub)!);
+            var list = (List<Material>)field.GetValue(hub)!;
+            Assert.Same(list, hub.SwapList(n));
+            result.Add(list);
         }
         return result;
     }

@@ -14,7 +14,7 @@ namespace Game.Scenes.Level;
 
 /// <summary>The level scene's screen UI: the in-level HUD, the briefing and every dialog panel, with their buttons
 /// bound to the dialogs, the timer and the mission start.</summary>
-public sealed class LevelUi
+internal sealed class LevelUi
 {
     public required Entity Root;
     // in-level HUD

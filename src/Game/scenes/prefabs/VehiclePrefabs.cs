@@ -14,7 +14,7 @@ namespace Game.Scenes.Prefabs;
 /// transporter truck also carries a deck with side rails and a rear ramp (colliders on the truck's own body) that
 /// other vehicles drive up and ride on; its <see cref="TransporterRamp"/> lowers and stows the ramp.
 /// </summary>
-public static class VehiclePrefabs
+internal static class VehiclePrefabs
 {
     /// <summary>Top of the transporter's deck above the ground, and where the deck ends at the back.</summary>
     public const float DeckTop = 1.25f, DeckRearZ = -5.9f, DeckFrontZ = 2.7f;

@@ -118,16 +118,8 @@ internal sealed class LevelScene : SceneBuilder
 
         return new Built
         {
-            Layout = layout,
-            Vehicles = vehicles,
-            Markers = markers,
-            Ui = ui,
-            MainCamera = main,
-            Hub = hub,
-            Dialogs = dialogs,
-            Timer = timer,
-            Start = start,
-            Player = player,
+            Layout = layout, Vehicles = vehicles, Markers = markers, Ui = ui, MainCamera = main, Hub = hub,
+            Dialogs = dialogs, Timer = timer, Start = start, Player = player,
         };
     }
 

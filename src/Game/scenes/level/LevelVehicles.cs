@@ -140,14 +140,8 @@ internal sealed class LevelVehicles
 
     static readonly VehiclePreset TruckPreset = VehiclePreset.TransporterTruck with
     {
-        Mass = 14000f,
-        MotorTorque = 17000f,
-        BrakeTorque = 14000f,
-        HandbrakeTorque = 26000f,
-        TopSpeedKmh = 65f,
-        MaxSteerAngle = 38f,
-        AntiRoll = 160000f,
-        SuspensionFrequency = 1.8f,
+        Mass = 14000f, MotorTorque = 17000f, BrakeTorque = 14000f, HandbrakeTorque = 26000f, TopSpeedKmh = 65f,
+        MaxSteerAngle = 38f, AntiRoll = 160000f, SuspensionFrequency = 1.8f,
     };
 
     /// <summary>Deck surface above the truck's origin (the rig stands with its origin on the ground).</summary>

@@ -8,8 +8,9 @@ using Platform.Rendering;
 
 namespace Game.Vehicles;
 
-/// <summary>Prepares the level scene for the level being played: shows, hides, places and freezes the level's
-/// vehicles, hands control to the one to drive and points the car follow camera at it.</summary>
+/// <summary>Prepares the level scene for the level being played by applying its row of <see cref="LevelRows"/>:
+/// shows, hides, places and freezes the level's vehicles and hands the one to drive or fly to
+/// <see cref="LevelControl"/>.</summary>
 internal sealed class Carcontrol : Behaviour
 {
     public List<Transform> carposition = new();

@@ -5,7 +5,7 @@ namespace Game.Cameras;
 
 /// <summary>A slow projectile: drifts along its local z at 0.8 m/s of game time and is destroyed once 2 s of real time
 /// have passed since its start-up, also while the game stands still.</summary>
-public sealed class Bullet : Behaviour
+internal sealed class Bullet : Behaviour
 {
     public const float Life = 2f, Speed = 0.8f;
 

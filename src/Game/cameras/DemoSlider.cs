@@ -5,7 +5,7 @@ namespace Game.Cameras;
 
 /// <summary>A loading bar that fills by a tenth per second for the first 10 s it plays (from its start-up, when its
 /// panel is first shown).</summary>
-public sealed class DemoSlider : Behaviour
+internal sealed class DemoSlider : Behaviour
 {
     public const float PlaySeconds = 10f;
 

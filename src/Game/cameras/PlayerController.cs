@@ -12,7 +12,7 @@ namespace Game.Cameras;
 /// buttons with their ramp, fire and the view switch, the optional GUI buttons, and the runway hints shown in the
 /// "TurnOn", "TurnOn1" and "TurnOn2" zones.
 /// </summary>
-public sealed class PlayerController : Behaviour
+internal sealed class PlayerController : Behaviour
 {
     public const string VerticalAxis = "Verticalz", HorizontalAxis = "Horizontalz", EngineAxis = "Engine";
     public const string SpeedupButton = "Speedup", SpeeddownButton = "Speeddown", Fire1Button = "Fire1", Fire2Button = "Fire2",

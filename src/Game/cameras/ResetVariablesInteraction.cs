@@ -3,7 +3,7 @@ using Platform.Animation;
 namespace Game.Cameras;
 
 /// <summary>On an animator state: leaving it clears the interaction flags of the animator.</summary>
-public sealed class ResetVariablesInteraction : StateMachineBehaviour
+internal sealed class ResetVariablesInteraction : StateMachineBehaviour
 {
     static readonly string[] Flags =
         ["ataca", "mate", "interact", "noInitiativeWin", "noInitiativeLose", "initiativeWin", "initiativeLose"];

@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Game.Cameras;
 
 /// <summary>Turns its entity about its local y axis (rotors, radar dishes).</summary>
-public sealed class Rotationn : Behaviour
+internal sealed class Rotationn : Behaviour
 {
     /// <summary>Degrees per second.</summary>
     public float RotationL;

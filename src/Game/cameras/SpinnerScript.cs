@@ -5,7 +5,7 @@ namespace Game.Cameras;
 
 /// <summary>The loading spinner: a circular fill that goes round once every <see cref="time"/> seconds and starts
 /// again from empty.</summary>
-public sealed class SpinnerScript : Behaviour
+internal sealed class SpinnerScript : Behaviour
 {
     public Image? circularSilder;
     /// <summary>Seconds per revolution.</summary>

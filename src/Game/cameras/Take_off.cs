@@ -3,6 +3,6 @@ using Platform.Core;
 namespace Game.Cameras;
 
 /// <summary>A marker behaviour without logic.</summary>
-public sealed class Take_off : Behaviour
+internal sealed class Take_off : Behaviour
 {
 }

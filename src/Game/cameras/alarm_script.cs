@@ -6,7 +6,7 @@ namespace Game.Cameras;
 
 /// <summary>The siren of a police vehicle: touching an "alarm" entity enables the vehicle's audio source. Nothing here
 /// stops it.</summary>
-public sealed class alarm_script : Behaviour
+internal sealed class alarm_script : Behaviour
 {
     protected override void OnCollisionEnter(Collision collision)
     {

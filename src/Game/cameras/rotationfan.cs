@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Game.Cameras;
 
 /// <summary>Turns its entity about its local x axis (fans, propellers).</summary>
-public sealed class rotationfan : Behaviour
+internal sealed class rotationfan : Behaviour
 {
     /// <summary>Degrees per second.</summary>
     public float RotationSpeed;

@@ -10,7 +10,7 @@ namespace Game.Tests.JetMissions;
 /// off, then for each target in turn (the nearest live one) fly at it at attack height, fire while the weapons hold a
 /// lock, break off when close and come round for the next. Call <see cref="Control"/> before each frame.
 /// </summary>
-public sealed class MissionPilot
+internal sealed class MissionPilot
 {
     readonly PlayerController player;
     readonly JetFlightController jet;

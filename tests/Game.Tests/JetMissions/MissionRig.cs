@@ -8,11 +8,11 @@ using Platform.Packages.Flight;
 namespace Game.Tests.JetMissions;
 
 /// <summary>A jet mission scene loaded through the build list, with the handles a test needs.</summary>
-public sealed class MissionRig : IDisposable
+internal sealed class MissionRig : IDisposable
 {
     public Engine Engine { get; }
     public int Number { get; }
-    internal JetMissionRun Run { get; }
+    public JetMissionRun Run { get; }
     public GameDialogs Dialogs { get; }
     public TimeController Timer { get; }
     public JetFlightController Jet { get; }

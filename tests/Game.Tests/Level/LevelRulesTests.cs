@@ -1,5 +1,6 @@
 using Game.Mission;
 using System.Numerics;
+using Game.Level;
 using Game.Scenes.Level;
 using Platform.Maths;
 using Platform.Packages.Vehicles;

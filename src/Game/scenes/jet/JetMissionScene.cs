@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Cameras;
 using Game.JetMissions;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.Level;
 using Game.Scenes.Prefabs;
@@ -70,7 +71,8 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         chase.Target = jet.Transform;
         chase.Distance = 26f;
         chase.Height = 7f;
-        main.AddComponent<LevelCameras>();
+        // the player flies the jet from the start; the dialogs hand the view to the smooth follow camera
+        main.AddComponent<LevelControl>().Fly(jet);
 
         var run = main.AddComponent<JetMissionRun>();
         run.Number = number;

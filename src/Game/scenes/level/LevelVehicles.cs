@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Cameras;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.Prefabs;
 using Platform.Core;
@@ -21,7 +22,7 @@ namespace Game.Scenes.Level;
 /// what the destination markers accept; the ones only ever parked or carried are untagged, so that standing next to
 /// a marker they never fill it.
 /// </remarks>
-public sealed class LevelVehicles
+internal sealed class LevelVehicles
 {
     public const string PlayerTag = "Player";
     public static readonly string[] ArrowNames = { "Arrow", "Arrow1", "Arrow2" };

@@ -153,6 +153,32 @@ public class JetMissionTests
         Assert.False(rig.Succeeded);
     }
 
+    [Fact]
+    public void Pause_and_resume_hold_the_jet_in_the_air_and_give_it_back_its_flight()
+    {
+        using var rig = new MissionRig(1);
+        rig.Run.StartMission();
+        var jet = rig.Jet;
+        jet.Transform.SetPositionAndRotation(new Vector3(0f, 120f, -1000f), Quaternion.Identity);
+        jet.CurrentSpeed = 60f;
+        rig.Player.Engine(1f);
+        rig.Engine.RunFor(1.0);
+        Click(rig, FindButton(rig, "btn_Paused"));
+        Assert.True(rig.Dialogs.paused!.ActiveSelf);
+        var at = jet.Transform.Position;
+        rig.Engine.RunFor(2.0);
+        Assert.Equal(at, jet.Transform.Position);
+
+        Click(rig, FindButton(rig, "Resume"));
+        rig.Engine.RunFor(1.0);
+        Assert.False(rig.Dialogs.paused.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(jet.Body!.IsKinematic);
+        Assert.True(jet.Transform.Position.Z - at.Z > 40f, "flies on");
+        Assert.InRange(jet.Transform.Position.Y, 110f, 130f);
+        Assert.False(rig.Failed);
+    }
+
     static Button FindButton(MissionRig rig, string name) =>
         rig.Engine.FindObjectsOfType<Button>(includeInactive: true).First(b => b.Transform.Parent?.Entity.Name == name);
 

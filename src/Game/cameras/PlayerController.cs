@@ -60,6 +60,9 @@ internal sealed class PlayerController : Behaviour
             flight.EaseToMax = flight.EaseToMin = false;
         }
         if (View != null) View.InputEnabled = false;
+        // the fire button is the on-screen one, its key and the gamepad: a click or touch on the stick or a panel button
+        // must not launch rockets
+        Input.FindButton(Fire1Button)?.MouseButtons.Clear();
     }
 
     protected override void OnDisable()

@@ -123,6 +123,25 @@ public class PlayerControllerTests
         Assert.False(r.Weapons.Firing);
     }
 
+    [Fact]
+    public void A_click_on_the_screen_does_not_fire_but_the_fire_key_and_the_gamepad_do()
+    {
+        using var r = new Rig();
+        var input = r.Engine.Input;
+        input.FeedPointer(new Vector2(160f, 560f), true);
+        r.Engine.Step(2);
+        Assert.False(r.Controls.fire1);
+        input.FeedPointer(new Vector2(160f, 560f), false);
+        r.Engine.Step(1);
+
+        input.FeedKey(Platform.Input.Key.LeftControl, true);
+        r.Engine.Step(1);
+        Assert.True(r.Controls.fire1 && r.Weapons.Firing);
+        input.FeedKey(Platform.Input.Key.LeftControl, false);
+        r.Engine.Step(1);
+        Assert.False(r.Weapons.Firing);
+    }
+
     [Theory]
     [InlineData("TurnOn", "Take_of")]
     [InlineData("TurnOn1", "Slowdown")]

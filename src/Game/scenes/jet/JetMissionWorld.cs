@@ -72,6 +72,7 @@ internal static class JetMissionWorld
             Part(engine, "Edge Line", root.Transform, PrimitiveType.Plane, new(RunwayX + x, 0.07f, (RunwayZ0 + RunwayZ1) / 2f), new(0.8f, 1f, len), paint);
         var takeOff = engine.CreateEntity("Take Off Zone", root.Transform);
         takeOff.Tag = TakeOffTag;
+        takeOff.AddComponent<Game.Cameras.Take_off>();
         var zone = takeOff.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Center = new Vector3(RunwayX, 10f, JetStart.Z + 200f);
@@ -122,6 +123,7 @@ internal static class JetMissionWorld
         var paint = new Material(Color.FromHex(0xF2D04B), "PadPaint");
         var b = engine.CreateEntity("Enemy Base", root);
         b.Tag = CrashTag;
+        b.AddComponent<Game.Cameras.box>();
         // a low fence round the compound
         Vector3 c = BaseCentre;
         foreach (var (pos, scale) in new (Vector3, Vector3)[]

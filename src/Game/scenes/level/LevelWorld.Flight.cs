@@ -25,7 +25,7 @@ internal sealed partial class LevelWorld
     /// runway, "TurnOn1" over the last 900 m of the approach, "TurnOn2" over the destination runway.</summary>
     void RunwayHints(Entity set, Vector3 takeOff, float takeOffWidth, Vector3 approach, Vector3 strip, float stripWidth, float stripLength)
     {
-        void Zone(string tag, Vector3 centre, Vector3 size)
+        Entity Zone(string tag, Vector3 centre, Vector3 size)
         {
             var e = engine.CreateEntity(tag + " Zone", set);
             e.Tag = tag;
@@ -33,8 +33,9 @@ internal sealed partial class LevelWorld
             box.IsTrigger = true;
             box.Center = centre + V(0f, size.Y / 2f, 0f);
             box.Size = size;
+            return e;
         }
-        Zone("TurnOn", takeOff, V(takeOffWidth + 20f, 20f, 500f));
+        Zone("TurnOn", takeOff, V(takeOffWidth + 20f, 20f, 500f)).AddComponent<Game.Cameras.Take_off>();
         Zone("TurnOn1", approach, V(240f, 260f, 900f));
         Zone("TurnOn2", strip, V(stripWidth + 40f, 60f, stripLength));
     }

@@ -62,7 +62,7 @@ static class MissionBench
         using var engine = SceneBench.NewEngine(dir);
         Game.Ads.AdsHost.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
-        engine.Scenes.Load("JetMission " + mission);
+        engine.Scenes.Load("JetMission" + mission);
         for (int i = 0; i < 2; i++) engine.Frame(FrameSeconds);
         var player = engine.FindObjectOfType<PlayerController>()!;
         var jet = player.flight!;

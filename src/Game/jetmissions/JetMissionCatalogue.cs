@@ -24,7 +24,7 @@ internal static class JetMissionCatalogue
     public const string OpenKey = "JetMissionOpen";
     public const int Count = 10;
 
-    public static string SceneName(int number) => "JetMission " + number;
+    public static string SceneName(int number) => "JetMission" + number;
 
     static Goal G(string kind, int count) => new(kind, count);
 

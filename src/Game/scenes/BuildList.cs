@@ -16,7 +16,7 @@ namespace Game.Scenes;
 ///   7 "Final", 8 "final"  the level scene as chapter 1 and chapters 2 to 4 load it; restart reloads its own index;
 ///   then the scenes outside the flow.
 /// The jet missions come last: "JetMissions" (their selection screen, opened from the main menu's modes) and
-/// "JetMission 1" to "JetMission 10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
+/// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
 /// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
 /// </summary>
 public static class BuildList

@@ -142,6 +142,37 @@ public class PlayerControllerTests
         Assert.False(r.Weapons.Firing);
     }
 
+    [Fact]
+    public void The_how_to_buttons_toggle_the_gyroscope_and_simple_control_and_switch_the_view()
+    {
+        using var r = new Rig();
+        void Click(float y)
+        {
+            r.Engine.Input.FeedPointer(new Vector2(120f, y + 20f), true);
+            r.Engine.Step(1);
+            r.Engine.Input.FeedPointer(new Vector2(120f, y + 20f), false);
+            r.Engine.Step(1);
+        }
+        // hidden, the buttons answer nothing
+        Click(150f);
+        Assert.False(r.Controls.Acceleration);
+
+        r.Controls.ShowHowto = true;
+        r.Engine.Step(1);
+        Assert.Contains(r.Engine.Gui.DrawList.Commands.ToArray(), c => c.Text == "Gyroscope False");
+        Click(150f);
+        Assert.True(r.Controls.Acceleration);
+        Click(200f);
+        Assert.Equal(1, r.Views.Current);
+        Click(250f);
+        Assert.Equal(1, r.Views.Current);
+        Assert.True(r.Controls.SimpleControl);
+        Click(300f);
+        Assert.False(r.Controls.SimpleControl);
+        r.Engine.Step(1);
+        Assert.Contains(r.Engine.Gui.DrawList.Commands.ToArray(), c => c.Text == "Simple Control False");
+    }
+
     [Theory]
     [InlineData("TurnOn", "Take_of")]
     [InlineData("TurnOn1", "Slowdown")]

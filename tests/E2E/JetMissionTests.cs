@@ -9,8 +9,8 @@ public class JetMissionTests
     public void Mission_1_opened_from_the_game_modes_and_flown_on_the_keyboard_ends_in_success_and_opens_mission_2()
     {
         using var game = new GameProcess();
-        // engine on, speed up, pull off the runway, nose down a little over the base, fire while locked, come round
-        // to the left over the base again firing
+        // engine on, speed up, pull off the runway, nose down a little toward the base, then circle left over it with
+        // the fire key held: the nose sweeps every target in turn and the rockets home on each lock
         string script = game.Write("m1.txt", """
             at load MainMenu +30 frames click Modes
             after 10 frames click JetMissions
@@ -22,10 +22,9 @@ public class JetMissionTests
             after 5 frames hold E for 60 frames
             after 150 frames hold S for 60 frames
             after 300 frames hold W for 36 frames
-            after 300 frames hold Space for 600 frames
-            after 625 frames hold A for 240 frames
-            after 0 frames hold Space for 1500 frames
-            after 900 frames dump done.json
+            after 300 frames hold Space for 3600 frames
+            after 175 frames hold A for 2400 frames
+            after 2400 frames dump done.json
             after 1 frames quit
             """);
         var run = game.Run(false, Timeout, "--headless", "--offline", "--scene", "MainMenu", "--script", script);

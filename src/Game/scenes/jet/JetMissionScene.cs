@@ -17,7 +17,7 @@ using static Game.Scenes.SceneKit;
 namespace Game.Scenes.Jet;
 
 /// <summary>
-/// One of the ten jet missions: the jet on its airstrip with its controls, rockets and crash rule, the mission's
+/// One of the ten jet missions: the fighter on its airstrip with its controls, rockets and crash rule, the mission's
 /// targets in the base, on the coast or at sea, the main camera with the dialogs, the timer (held until the start
 /// button), the chase camera and the mission run, and the level UI's HUD and panels with the typewriter briefing.
 /// </summary>
@@ -64,13 +64,13 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         Array.Fill(timer.timeToCompleteLevels, mission.TimeLimit);
         var smooth = main.AddComponent<SmoothFollow>();
         smooth.target = jet.Transform;
-        smooth.distance = 30f;
-        smooth.height = 10f;
+        smooth.distance = 22f;
+        smooth.height = 7f;
         smooth.Enabled = false;
         var chase = main.AddComponent<JetChaseCamera>();
         chase.Target = jet.Transform;
-        chase.Distance = 26f;
-        chase.Height = 7f;
+        chase.Distance = 19f;
+        chase.Height = 5.5f;
         // the player flies the jet from the start; the dialogs hand the view to the smooth follow camera
         main.AddComponent<LevelControl>().Fly(jet);
 
@@ -121,7 +121,7 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
     static (Entity Jet, Entity Fire) Jet(Engine engine)
     {
         var start = JetMissionWorld.JetStart;
-        var jet = engine.Instantiate(Aircraft.CargoJet, start + new Vector3(0f, Aircraft.GroundClearance, 0f), Quaternion.Identity);
+        var jet = engine.Instantiate(FighterJet.Prefab, start + new Vector3(0f, Aircraft.GroundClearance, 0f), Quaternion.Identity);
         jet.Name = "Player Jet";
         jet.Transform.Find("Wing Collider")!.Entity.Tag = "Plane";
         var flight = jet.GetComponent<JetFlightController>()!;
@@ -130,9 +130,10 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         var fire = engine.CreateEntity("sideFireJoy", jet.Transform);
         var flame = new Material(Color.FromHex(0xFF7A1A), "Fire") { Shader = "Unlit/Color" };
         var smoke = new Material(Color.FromHex(0x3A3A3A, 0.8f), "Smoke");
-        Part(engine, "Flame", fire.Transform, PrimitiveType.Cube, new(-5.2f, 2.2f, 1.6f), new(1.6f, 2.2f, 1.6f), flame);
-        Part(engine, "Flame", fire.Transform, PrimitiveType.Cube, new(5.2f, 2.2f, 1.6f), new(1.6f, 2.2f, 1.6f), flame);
-        Part(engine, "Smoke", fire.Transform, PrimitiveType.Cube, new(0f, 5f, -2f), new(6f, 3f, 6f), smoke);
+        Part(engine, "Flame", fire.Transform, PrimitiveType.Cube, new(-2.6f, 1.2f, -0.6f), new(1.4f, 2f, 1.4f), flame);
+        Part(engine, "Flame", fire.Transform, PrimitiveType.Cube, new(2.6f, 1.2f, -0.6f), new(1.4f, 2f, 1.4f), flame);
+        Part(engine, "Flame", fire.Transform, PrimitiveType.Cube, new(0f, 1.2f, -4.8f), new(1.6f, 2.2f, 1.6f), flame);
+        Part(engine, "Smoke", fire.Transform, PrimitiveType.Cube, new(0f, 4f, -2f), new(5f, 3f, 5f), smoke);
         fire.SetActive(false);
         jet.AddComponent<PlaneFail>().sideFireJoy = fire;
 
@@ -143,8 +144,7 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         var weapons = jet.AddComponent<JetWeapons>();
         weapons.Projectile = Rocket;
         weapons.Muzzles.Clear();
-        weapons.Muzzles.Add(new Vector3(-5.2f, 0.9f, 3.6f));
-        weapons.Muzzles.Add(new Vector3(5.2f, 0.9f, 3.6f));
+        weapons.Muzzles.AddRange(FighterJet.Muzzles);
 
         var player = jet.AddComponent<PlayerController>();
         player.SimpleControl = true;

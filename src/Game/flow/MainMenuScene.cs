@@ -94,7 +94,7 @@ public sealed class MainMenuScene : Behaviour
     public void FeedBack()
     {
         Sound();
-        Engine.OpenUrl(StoreLinkPrefix + Engine.Settings.GetString("BundleIdentifier"));
+        Engine.OpenUrl(StoreLinkPrefix + Uri.EscapeDataString(Engine.Settings.GetString("BundleIdentifier")));
         Engine.Settings.SetInt("RateUsPanelCheck", 1);
         rateUspanel?.SetActive(false);
     }

@@ -69,6 +69,24 @@ public class ConfigDocumentTests : IDisposable
     }
 
     [Fact]
+    public void Logged_configuration_values_cannot_forge_lines_and_long_ones_are_cut()
+    {
+        string doc = ConfigDoc.Build("doc", v =>
+        {
+            v["ShowNewVersionDialog"] = "1 NL [Error] forged";
+            v["ShowMiniAdIconOnGameStart"] = new string('x', 5000);
+            v["FlurryID"] = "id NL forged";
+        }).Replace(" NL ", "&#10;&#13;&#9;");
+        BrisvaneAds.temp_parsingxml(doc);
+
+        Assert.Equal("1\n\r\t[Error] forged", AdIDs.ShowNewVersionDialog); // the value itself is kept
+        Assert.All(AdLog, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+        Assert.All(AdLog, l => Assert.True(l.Length < 200, l));
+        Assert.True(Logged("ShowNewVersionDialog: 1\\n\\r\\t[Error] forged"));
+        Assert.True(Logged("ShowMiniAdIconOnGameStart: xxxx"));
+    }
+
+    [Fact]
     public void A_complete_document_fills_every_field_and_stores_the_start_app_id()
     {
         BrisvaneAds.temp_parsingxml(ConfigDoc.Build("doc"));

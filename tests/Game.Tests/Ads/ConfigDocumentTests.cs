@@ -177,6 +177,9 @@ public class ConfigDocumentTests : IDisposable
     [InlineData("not xml at all")]
     [InlineData("<site-info><IDs/>")]
     [InlineData("")]
+    // found by the fuzz harness: a damaged declaration is not an XmlException to the document loader
+    [InlineData("<?xml version=\"1.0b1bccxy\" encoding=\"utf-8\"?>\n<site-info>\n</site-info>\n")]
+    [InlineData("<?xml version=\"1.0\" standalone=\"maybe\"?><site-info/>")]
     public void A_document_that_is_not_well_formed_is_logged_and_not_accepted(string text)
     {
         AdIDs._bannerAdUnitId = "before";

@@ -33,25 +33,42 @@ static class FuzzBench
         if (targets.Count == 0) targets.AddRange(["script", "config", "settings"]);
         int each = Math.Max(1, (int)Math.Round(seconds / targets.Count));
         int failed = 0;
+        var rows = new List<string>();
         foreach (var t in targets)
         {
             Console.WriteLine($"fuzz {t}: {each} s");
+            string summary = "";
+            void Note(string line) { Console.WriteLine(line); summary = line; }
             try
             {
                 switch (t)
                 {
-                    case "script": ScriptTarget.Inputs.Sample(ScriptTarget.Check, Console.WriteLine, seed, time: each, print: Show); break;
-                    case "config": ConfigTarget.Inputs.Sample(ConfigTarget.Check, Console.WriteLine, seed, time: each, threads: 1, print: i => Show(i.Text)); break;
-                    default: SettingsTarget.Inputs.Sample(SettingsTarget.Check, Console.WriteLine, seed, time: each, print: Show); break;
+                    case "script": ScriptTarget.Inputs.Sample(ScriptTarget.Check, Note, seed, time: each, print: Show); break;
+                    case "config": ConfigTarget.Inputs.Sample(ConfigTarget.Check, Note, seed, time: each, threads: 1, print: i => Show(i.Text)); break;
+                    default: SettingsTarget.Inputs.Sample(SettingsTarget.Check, Note, seed, time: each, print: Show); break;
                 }
                 Console.WriteLine($"fuzz {t}: PASS");
+                rows.Add($"| {t} | {each} s | {summary.Replace("Passed ", "").TrimEnd('.')} | PASS |");
             }
             catch (CsCheckException ex)
             {
                 failed++;
                 Console.WriteLine($"fuzz {t}: FAIL\n{ex.Message}\n{ex.InnerException}");
+                rows.Add($"| {t} | {each} s | (stopped at the first failure) | FAIL |");
             }
         }
+        Scenes.Results.WriteSection("fuzz", string.Join("\n", new[]
+        {
+            "## Fuzzing",
+            "",
+            $"`dotnet run -c Release --project bench -- fuzz {seconds:0}{(seed != null ? " --seed " + seed : "")} {string.Join(' ', targets)}`: CsCheck",
+            "generators against the script parser and player, the ad configuration readers and the settings loader (see the",
+            "README). A target fails on any exception its reader is not documented to throw, a log line with a control",
+            "character, a settings file that does not read back as it was saved, or a script delay that does not fit.",
+            "",
+            "| target | time | cases | verdict |",
+            "|---|---|---|---|",
+        }.Concat(rows)));
         return failed == 0 ? 0 : 1;
     }
 

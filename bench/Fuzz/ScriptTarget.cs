@@ -36,7 +36,7 @@ static class ScriptTarget
         foreach (var c in script.Commands)
         {
             if (c.Path != null) Path.GetFullPath(Path.Combine("/base", c.Path));
-            if (c.Delay.InFrames && c.Delay.Amount > int.MaxValue) throw new Exception($"line {c.Line}: a delay of {c.Delay} frames was accepted");
+            if (c.Delay.InFrames && c.Delay.Amount > int.MaxValue) throw new Exception($"line {c.Line}: a delay of {c.Delay} was accepted");
         }
         var player = new ScriptPlayer(script);
         var host = new List<ScriptCommand>();

@@ -42,7 +42,7 @@ public sealed partial class Engine
 
     /// <summary>Where <see cref="PersistentDataPath"/> lies, not created. Throws when it is not an absolute path: a
     /// relative one would move with the working folder.</summary>
-    public string DataFolder
+    internal string DataFolder
     {
         get
         {

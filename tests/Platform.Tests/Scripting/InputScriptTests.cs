@@ -68,6 +68,7 @@ public class InputScriptTests
     [InlineData("after 2147483648 frames quit", "more than 2147483647 frames")]
     [InlineData("at frame 1 hold A for 10000000000 frames", "more than 2147483647 frames")]
     [InlineData("at load Final +9999999999f quit", "more than 2147483647 frames")]
+    [InlineData("after\\t9223372075808\\u000Bf\\u2028quit ", "more than 2147483647 frames")] // found by the fuzz harness
     [InlineData("at frame 1 dump a\0b.json", "control character")]
     [InlineData("at frame 1 screenshot shots/\u0001.png", "control character")]
     public void Rejects_malformed_lines_with_the_line_number(string line, string message)

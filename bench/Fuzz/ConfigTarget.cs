@@ -55,14 +55,24 @@ static class ConfigTarget
         (2, Json.Select(t => (2, t))));
 
     static Engine? engine;
-    static readonly string Streaming = Path.Combine(Path.GetTempPath(), "ph-fuzz", "streaming-" + Environment.ProcessId);
+    static readonly string Scratch = Path.Combine(Path.GetTempPath(), "ph-fuzz", "config-" + Environment.ProcessId);
+    static readonly string Streaming = Path.Combine(Scratch, "streaming");
+
+    /// <summary>Drops the engine and the scratch folder.</summary>
+    public static void Close()
+    {
+        AdsHost.ResetForTests();
+        engine?.Dispose();
+        engine = null;
+        try { Directory.Delete(Scratch, true); } catch (IOException) { }
+    }
 
     /// <summary>No reader throws, and with the ad log on every line it writes is one line of printable text.</summary>
     public static void Check((int Kind, string Text) input)
     {
         engine ??= new Engine(new EngineOptions
         {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "ph-fuzz", "data-" + Environment.ProcessId),
+            DataDirectory = Path.Combine(Scratch, "data"),
             StreamingAssetsDirectory = Streaming, LogToStderr = false,
         });
         AdsHost.ResetForTests();

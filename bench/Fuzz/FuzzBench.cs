@@ -44,7 +44,10 @@ static class FuzzBench
                 switch (t)
                 {
                     case "script": ScriptTarget.Inputs.Sample(ScriptTarget.Check, Note, seed, time: each, print: Show); break;
-                    case "config": ConfigTarget.Inputs.Sample(ConfigTarget.Check, Note, seed, time: each, threads: 1, print: i => Show(i.Text)); break;
+                    case "config":
+                        try { ConfigTarget.Inputs.Sample(ConfigTarget.Check, Note, seed, time: each, threads: 1, print: i => Show(i.Text)); }
+                        finally { ConfigTarget.Close(); }
+                        break;
                     default: SettingsTarget.Inputs.Sample(SettingsTarget.Check, Note, seed, time: each, print: Show); break;
                 }
                 Console.WriteLine($"fuzz {t}: PASS");

@@ -61,7 +61,7 @@ static class ConfigTarget
     /// <summary>Drops the engine and the scratch folder.</summary>
     public static void Close()
     {
-        AdsHost.ResetForTests();
+        Game.GameStatics.ResetAll();
         engine?.Dispose();
         engine = null;
         try { Directory.Delete(Scratch, true); } catch (IOException) { }
@@ -75,7 +75,7 @@ static class ConfigTarget
             DataDirectory = Path.Combine(Scratch, "data"),
             StreamingAssetsDirectory = Streaming, LogToStderr = false,
         });
-        AdsHost.ResetForTests();
+        Game.GameStatics.ResetAll();
         AdsHost.Attach(engine);
         engine.Log.Recent.Clear();
         UtilsNoxSdk.isDebugOn = true;

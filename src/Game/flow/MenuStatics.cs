@@ -10,5 +10,7 @@ internal static class MenuStatics
         LevelSelection3.ResetStatics();
         LevelSelection4.ResetStatics();
         MainMenuScene.ResetStatics();
+        VorMissionSelection.ResetStatics();
+        VorLevelSelection.ResetStatics();
     }
 }

@@ -244,8 +244,9 @@ public abstract class LoadingController : Behaviour
         if (car != null && to != null)
         {
             var vc = car.GetComponent<VehicleController>();
-            if (vc != null) vc.Place(to.Transform.Position, car.Transform.Rotation);
-            else car.Transform.Position = to.Transform.Position;
+            // facing along the deck from the point: a car that rode up a little askew would otherwise start into a rail
+            if (vc != null) vc.Place(to.Transform.Position, to.Transform.Rotation);
+            else car.Transform.SetPositionAndRotation(to.Transform.Position, to.Transform.Rotation);
         }
         ChaseCameraOn(car);
     }

@@ -149,11 +149,13 @@ public sealed class LiftLevelScene : SceneBuilder
         ui.WireStart(start);
         manager.AddComponent<LiftLevelOpening>().start = start;
 
-        return new Built
+        var built = new Built
         {
             Controller = c, Dialogs = dialogs, Timer = timer, Start = start, Ui = ui, Truck = truck,
             DeliveryZone = zone, Bays = bays,
         };
+        main.AddComponent<LiftLevelHandles>().Scene = built;
+        return built;
     }
 
     sealed class Palette
@@ -467,4 +469,10 @@ public sealed class LiftLevelScene : SceneBuilder
         zone.SetActive(false);
         return zone;
     }
+}
+
+/// <summary>What the lift level's builder made, kept on the main camera for tools and tests.</summary>
+public sealed class LiftLevelHandles : Behaviour
+{
+    public LiftLevelScene.Built? Scene;
 }

@@ -120,6 +120,8 @@ public sealed class LiftUi
         });
         b.PlayFromControls.OnClick.AddListener(dialogs.PlayGame);
         l.animbt.SetActive(false);
+        l.dialogmission.SetActive(false);
+        animbt.SetActive(false);
 
         StartLoading.OnClick.AddListener(c.startanimbt);
         Bind(StartLoading, StartLoadingKey);
@@ -154,6 +156,8 @@ public sealed class LiftUi
     {
         var b = Level.buttons.Start;
         b.OnClick.AddListener(start.StartMission);
+        // the trailer start waits for the briefing to close
+        b.OnClick.AddListener(() => animbt.SetActive(true));
         Bind(b, Platform.Input.Key.Enter, "START");
     }
 

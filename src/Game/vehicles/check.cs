@@ -64,8 +64,11 @@ public sealed class check : Behaviour
         if (manage)
         {
             // a ride of length 0 leaves the cabin where it is
-            if (strtodest > 0f) Transform.Position = Vector3.Lerp(startpos.Position, endpos.Position, Progress(2f));
-            if (Vector3.Distance(Transform.LocalPosition, endpos.LocalPosition) < 1f)
+            float t = strtodest > 0f ? Progress(2f) : 1f;
+            if (strtodest > 0f) Transform.Position = Vector3.Lerp(startpos.Position, endpos.Position, t);
+            // the floor counts as reached once the ride is over: taking it as the start while still under way would
+            // make the cabin jump the last metre (and throw what it carries)
+            if (t >= 1f && Vector3.Distance(Transform.LocalPosition, endpos.LocalPosition) < 1f)
             {
                 for (int k = 0; k <= GroundIndex && k < liftpos.Count; k++)
                 {

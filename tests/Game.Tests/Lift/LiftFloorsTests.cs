@@ -49,7 +49,11 @@ public class LiftFloorsTests : IDisposable
         Assert.Equal(6f, lift.Transform.Position.Y, 0.1f);
         engine.Step(60 * 5 / 2);
         Assert.Equal(11f, lift.Transform.Position.Y, 0.1f);
-        engine.Step(30);
+        // inside the last metre it keeps riding at 2 m/s
+        engine.Step(18);
+        Assert.Equal(11.6f, lift.Transform.Position.Y, 0.1f);
+        Assert.Same(lift.liftpos[check.GroundIndex], lift.startpos);
+        engine.Step(12);
         Assert.Equal(12f, lift.Transform.Position.Y, 0.01f);
         Assert.Same(lift.liftpos[4], lift.startpos);
     }

@@ -42,7 +42,12 @@ public sealed class LiftLevelScene : SceneBuilder
         public required VehicleController Truck;
         public required Entity DeliveryZone;
         public required Entity[] Bays;
+        /// <summary>The car park's lift cabin, in the levels that have the car park.</summary>
+        public check? Cabin;
     }
+
+    /// <summary>The levels with the multi-storey car park beside the yard.</summary>
+    public static bool HasCarPark(int level) => level is 2 or 12;
 
     // the yard: the truck faces +z with its rear end behind the bays' front; the bays stand side by side
     public static readonly Vector3 TruckHome = new(0f, 0f, 24f);
@@ -128,6 +133,7 @@ public sealed class LiftLevelScene : SceneBuilder
 
         var zone = DeliveryZone(engine, m);
         var ui = LiftUi.Build(engine, Level);
+        var cabin = HasCarPark(Level) ? LiftBuilding.Build(engine, ui.Root, c.cars) : null;
         ui.Wire(dialogs, timer, c, zone.GetComponent<CarDetection1>()!);
         if (c is CarController cc)
         {
@@ -152,7 +158,7 @@ public sealed class LiftLevelScene : SceneBuilder
         var built = new Built
         {
             Controller = c, Dialogs = dialogs, Timer = timer, Start = start, Ui = ui, Truck = truck,
-            DeliveryZone = zone, Bays = bays,
+            DeliveryZone = zone, Bays = bays, Cabin = cabin,
         };
         main.AddComponent<LiftLevelHandles>().Scene = built;
         return built;

@@ -13,7 +13,7 @@ public class LiftAutopilotTests(ITestOutputHelper output)
     public void A_player_loads_the_level_on_the_real_physics_and_wins(int level)
     {
         using var rig = new LiftRig(level);
-        var pilot = new LiftPilot(rig);
+        var pilot = new LiftPilot(rig.Engine, rig.Scene);
         float limit = 420f;
         while (!rig.Succeeded && !rig.Failed && rig.Engine.Time.GameTime < limit)
         {

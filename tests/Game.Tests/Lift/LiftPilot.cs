@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Scenes.Lift;
-using Game.Tests.Level;
+using PatrolHauler.Testing;
+using Platform.Core;
 using Game.Vehicles;
 using Platform.Packages.Vehicles;
 
@@ -14,32 +15,41 @@ namespace Game.Tests.Lift;
 /// </summary>
 public sealed class LiftPilot
 {
-    readonly LiftRig rig;
+    readonly Engine engine;
+    readonly LiftLevelScene.Built scene;
     Autopilot? pilot;
     VehicleController? driving;
     string phase = "";
 
-    public LiftPilot(LiftRig rig) => this.rig = rig;
+    public LiftPilot(Engine engine, LiftLevelScene.Built scene)
+    {
+        this.engine = engine;
+        this.scene = scene;
+    }
+
+    /// <summary>Whether the level has ended in success.</summary>
+    public bool Succeeded => scene.Ui.Level.success.ActiveSelf;
 
     /// <summary>What happened, for the test's output.</summary>
     public List<string> Log { get; } = new();
 
     public void Step()
     {
-        var c = rig.Controller;
-        var ui = rig.Ui;
+        var c = scene.Controller;
+        var ui = scene.Ui;
         if (ui.Level.dialogmission.ActiveSelf) { Press(ui.Level.buttons.Start, "briefing start"); return; }
         if (ui.animbt.ActiveSelf) { Press(ui.StartLoading, "trailer start"); return; }
         if (ui.Level.liftmessage.ActiveSelf) { Press(ui.Level.buttons.LiftOk, "wrong height ok"); return; }
         if (c.LoadingOver)
         {
-            var truck = rig.Scene.Truck;
-            if (rig.Scene.DeliveryZone.ActiveSelf && !truck.GetComponent<Platform.Physics.Rigidbody>()!.IsKinematic)
+            var truck = scene.Truck;
+            if (scene.DeliveryZone.ActiveSelf && !truck.GetComponent<Platform.Physics.Rigidbody>()!.IsKinematic)
                 Drive(truck, "truck to delivery", truck.Transform.Position + new Vector3(0f, 0f, 6f), LiftLevelScene.DeliveryPoint);
             return;
         }
-        if (c.liftupcheck || !rig.Car.ActiveSelf) return;
-        var car = rig.CarController;
+        var carEntity = c.cars[c.carcount];
+        if (c.liftupcheck || !carEntity.ActiveSelf) return;
+        var car = carEntity.GetComponent<VehicleController>()!;
         if (c.liftempty)
         {
             var bay = new Vector3(LiftLevelScene.BayX[c.liftcount], 0f, LiftLevelScene.BayZ);
@@ -68,7 +78,7 @@ public sealed class LiftPilot
     {
         if (phase == what) return;
         phase = what;
-        Log.Add($"{rig.Engine.Time.GameTime:F1}s {what}");
+        Log.Add($"{engine.Time.GameTime:F1}s {what}");
         b.Press();
     }
 
@@ -78,7 +88,7 @@ public sealed class LiftPilot
         if (driving != null && driving != vc) driving.ExternalInput = null;
         phase = what;
         driving = vc;
-        Log.Add($"{rig.Engine.Time.GameTime:F1}s {what}");
+        Log.Add($"{engine.Time.GameTime:F1}s {what}");
         pilot = new Autopilot(vc, route, []);
     }
 }

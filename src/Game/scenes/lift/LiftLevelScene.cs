@@ -250,10 +250,15 @@ public sealed class LiftLevelScene : SceneBuilder
 
         trailer = engine.CreateEntity("Trailer", t);
         float upper = LiftLevels.UpperDeck, upperLen = UpperDeckFront - DeckRear, upperMid = (UpperDeckFront + DeckRear) / 2f;
-        VehicleRig.AddBox(engine, trailer.Transform, "Upper Deck", new(0f, upper - 0.12f, upperMid), new(2.8f, 0.24f, upperLen), m.Steel)
-            .Material = DeckFriction;
-        VehicleRig.AddBox(engine, trailer.Transform, "Upper Rail L", new(-1.42f, upper + 0.12f, upperMid), new(0.08f, 0.24f, upperLen), m.Frame);
-        VehicleRig.AddBox(engine, trailer.Transform, "Upper Rail R", new(1.42f, upper + 0.12f, upperMid), new(0.08f, 0.24f, upperLen), m.Frame);
+        // the upper deck's colliders stand at its loading height on the truck's body; the clip moves only its look, so the
+        // truck's body is not rebuilt every step of the 18 s (nothing drives up there before the clip has ended)
+        VehicleRig.AddBox(engine, t, "Upper Deck", new(0f, upper - 0.12f, upperMid), new(2.8f, 0.24f, upperLen)).Material = DeckFriction;
+        VehicleRig.AddBox(engine, t, "Upper Rail L", new(-1.42f, upper + 0.12f, upperMid), new(0.08f, 0.24f, upperLen));
+        VehicleRig.AddBox(engine, t, "Upper Rail R", new(1.42f, upper + 0.12f, upperMid), new(0.08f, 0.24f, upperLen));
+        var tt = trailer.Transform;
+        SceneKit.Part(engine, "Upper Deck", tt, PrimitiveType.Cube, new(0f, upper - 0.12f, upperMid), new(2.8f, 0.24f, upperLen), m.Steel);
+        SceneKit.Part(engine, "Upper Rail L", tt, PrimitiveType.Cube, new(-1.42f, upper + 0.12f, upperMid), new(0.08f, 0.24f, upperLen), m.Frame);
+        SceneKit.Part(engine, "Upper Rail R", tt, PrimitiveType.Cube, new(1.42f, upper + 0.12f, upperMid), new(0.08f, 0.24f, upperLen), m.Frame);
         SceneKit.Part(engine, "Upper Bar", trailer.Transform, PrimitiveType.Cube, new(0f, upper - 0.3f, DeckRear + 0.05f), new(2.9f, 0.3f, 0.1f), m.Hazard);
 
         // the clip lowers the upper deck from its travel height to the loading height over 420 frames

@@ -451,13 +451,17 @@ public sealed class LiftLevelScene : SceneBuilder
         a.SetActive(false);
     }
 
+    /// <summary>The chevron pointing along +z, its nose raised so that the chase camera behind and above sees its face
+    /// while <see cref="TargetPod"/> turns it toward its target.</summary>
     static Mesh ArrowMesh()
     {
         var b = new MeshBatch("Guidance Arrow");
         var gold = Color.FromHex(0xFFD21F);
-        b.Box(new Vector3(-0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Platform.Maths.Rotations.Euler(0f, 40f, 0f), gold);
-        b.Box(new Vector3(0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Platform.Maths.Rotations.Euler(0f, -40f, 0f), gold);
-        b.Box(new Vector3(0f, 0f, -0.55f), new Vector3(0.36f, 0.18f, 1.1f), gold);
+        var tilt = Platform.Maths.Rotations.Euler(-32f, 0f, 0f);
+        void Part(Vector3 c, Vector3 size, Quaternion r) => b.Box(Vector3.Transform(c, tilt), size, tilt * r, gold);
+        Part(new Vector3(-0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Platform.Maths.Rotations.Euler(0f, 40f, 0f));
+        Part(new Vector3(0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Platform.Maths.Rotations.Euler(0f, -40f, 0f));
+        Part(new Vector3(0f, 0f, -0.55f), new Vector3(0.36f, 0.18f, 1.1f), Quaternion.Identity);
         return b.TakeMeshes()[0];
     }
 

@@ -88,7 +88,7 @@ public sealed class LiftLevelsScene : SceneBuilder
             tiles[k] = tile.Entity;
         }
         sel.levelsContent = tiles;
-        UiBuild.Label(canvas, "Hint", new UiRect(0, 640, 1280, 36), "Click a level.  Esc: back to the missions", MenuLook.SmallSize,
+        UiBuild.Label(canvas, "Hint", new UiRect(0, 566, 1280, 32), "Click a level.  Esc: back to the missions", MenuLook.SmallSize,
             TextAnchor.MiddleCenter, new Platform.Rendering.Color(1f, 1f, 1f, 0.7f));
         MenuLook.BackButton(canvas, () => sel.SceneChange(engine.Scenes.IndexOf(LiftRoles.LiftMissions)));
         sel.loading = MenuLook.LoadingPanel(canvas, out _);

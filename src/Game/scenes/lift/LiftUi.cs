@@ -49,7 +49,7 @@ public sealed class LiftUi
         hint.ShadowColor = MenuLook.TextShadow;
         var camHolder = MenuScreen.Holder(cam);
         camHolder.SetActive(false);
-        UiBuild.Label(ui.btn_Paused, "Key", new UiRect(0, 88, 84, 24), $"[{PauseKey}]", 18, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
+        UiBuild.Label(ui.btn_Paused, "Key", new UiRect(-44, 30, 40, 24), $"[{PauseKey}]", 18, TextAnchor.MiddleRight, MenuLook.Gold, bold: true);
         return new LiftUi
         {
             Level = ui, Root = root, animbt = MenuScreen.Holder(start), animbt2 = holders[0], animbt3 = holders[1], animbt4 = holders[2],

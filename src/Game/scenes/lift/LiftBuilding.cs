@@ -146,8 +146,8 @@ public static class LiftBuilding
     /// <summary>The floor controls: a column of eleven buttons, floor 10 at the top, the ground at the bottom.</summary>
     static Entity Controls(Entity canvas, check cabin)
     {
-        var panel = UiBuild.Element(canvas, "eleve", new UiRect(1090, 120, 180, 560));
-        UiBuild.Panel(panel, "Back", new UiRect(0, 0, 180, 560), MenuLook.PanelFill, 18f).RaycastTarget = false;
+        var panel = UiBuild.Element(canvas, "eleve", new UiRect(20, 6, 180, 552));
+        UiBuild.Panel(panel, "Back", new UiRect(0, 0, 180, 552), MenuLook.PanelFill, 18f).RaycastTarget = false;
         UiBuild.Label(panel, "Title", new UiRect(0, 4, 180, 30), "LIFT FLOOR", MenuLook.SmallSize, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
         Action[] ops = [cabin.level1, cabin.level2, cabin.level3, cabin.level4, cabin.level5, cabin.level6, cabin.level7, cabin.level8,
             cabin.level9, cabin.level10, cabin.ground];

@@ -34,18 +34,18 @@ public sealed class LiftUi
     {
         var ui = LevelUi.Build(engine);
         var root = UiBuild.Canvas(engine, "LiftCanvas", 12).Entity;
-        var start = MenuLook.BigButton(root, "animbt", new UiRect(440, 600, 400, 84), $"START LOADING  [{StartLoadingKey}]", null, MenuLook.Green, 32);
+        var start = MenuLook.BigButton(root, "animbt", new UiRect(440, 480, 400, 84), $"START LOADING  [{StartLoadingKey}]", null, MenuLook.Green, 32);
         var cam = MenuLook.BigButton(root, "cambutton", new UiRect(1080, 300, 180, 64), $"CAMERA [{CameraKey}]", null, MenuLook.Slate, 24);
         var lift = new Button[5];
         var holders = new Entity[5];
         for (int i = 0; i < 5; i++)
         {
             string label = $"{LiftLevels.Heights[i]:0.0} m  [{i + 1}]";
-            lift[i] = MenuLook.BigButton(root, $"animbt{i + 2}", new UiRect(250 + i * 160, 610, 150, 74), label, null, MenuLook.Blue, 26);
+            lift[i] = MenuLook.BigButton(root, $"animbt{i + 2}", new UiRect(250 + i * 160, 490, 150, 74), label, null, MenuLook.Blue, 26);
             holders[i] = MenuScreen.Holder(lift[i]);
             holders[i].SetActive(false);
         }
-        var hint = UiBuild.Label(root, "LiftHint", new UiRect(240, 560, 800, 40), "", 26, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
+        var hint = UiBuild.Label(root, "LiftHint", new UiRect(240, 444, 800, 40), "", 26, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
         hint.ShadowColor = MenuLook.TextShadow;
         var camHolder = MenuScreen.Holder(cam);
         camHolder.SetActive(false);

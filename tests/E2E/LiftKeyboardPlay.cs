@@ -17,7 +17,7 @@ namespace E2E.Tests;
 /// car onto its bay and along the deck to its truck point, the digit keys pick the lift height, and the arrow keys drive
 /// the released truck to the delivery zone, until the success panel shows.
 /// </summary>
-public static class LiftKeyboardPlay
+internal static class LiftKeyboardPlay
 {
     public static DriveRecording Record(string leadIn, int maxFrames = 60 * 400)
     {

@@ -7,7 +7,7 @@ namespace Game.Flow;
 /// <c>Game.Scenes.BuildList</c> for the order). Only the lift range stays a range of indices: every lift scene sits
 /// inside it.
 /// </summary>
-public static class LiftRoles
+internal static class LiftRoles
 {
     /// <summary>Lift motion and the delivery zone act only in scenes at these build indices.</summary>
     public const int LiftRangeFirst = 2, LiftRangeLast = 40;

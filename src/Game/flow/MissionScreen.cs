@@ -9,7 +9,7 @@ namespace Game.Flow;
 /// interactable, a choice that sets <see cref="GlobalScripts.CurrLevelIndex"/> and loads the screen's level scene, and
 /// the back button to the main menu.
 /// </summary>
-public abstract class MissionScreen : Behaviour
+internal abstract class MissionScreen : Behaviour
 {
     public const int MaxOpen = 5;
 

@@ -2,7 +2,7 @@ namespace Game.Flow;
 
 /// <summary>The third mission screen: opens "Tank3" buttons; each sets the lift-game level index and plays
 /// "The City 3". Its back key goes to the lift mission screen.</summary>
-public sealed class MissionThreeSelection : MissionScreen
+internal sealed class MissionThreeSelection : MissionScreen
 {
     public const string PlayScene = "The City 3";
 

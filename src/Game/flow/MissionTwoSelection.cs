@@ -6,7 +6,7 @@ namespace Game.Flow;
 
 /// <summary>The second mission screen: opens "Tank2" buttons; each sets the lift-game level index and plays
 /// "The City 2".</summary>
-public sealed class MissionTwoSelection : MissionScreen
+internal sealed class MissionTwoSelection : MissionScreen
 {
     public const string PlayScene = "The City 2";
 

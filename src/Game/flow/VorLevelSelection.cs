@@ -7,7 +7,7 @@ namespace Game.Flow;
 
 /// <summary>The lift game's level screen: ten level buttons of the chosen mission, opened by "LevelOpenSelection";
 /// a button loads "level" followed by its number within the mission plus five per earlier mission.</summary>
-public sealed class VorLevelSelection : Behaviour
+internal sealed class VorLevelSelection : Behaviour
 {
     public Entity? loading;
     public AudioClip? buttonSound;

@@ -5,7 +5,7 @@ namespace Game.Flow;
 
 /// <summary>The lift game's mission screen: clamps the open missions, unlocks that many mission buttons and records
 /// the chosen mission in <see cref="MissionSelect"/>.</summary>
-public sealed class VorMissionSelection : Behaviour
+internal sealed class VorMissionSelection : Behaviour
 {
     public AudioClip? buttonSound;
     public Entity? loading, bg, scroll, btns;

@@ -9,7 +9,7 @@ namespace Game.Lift;
 /// A trigger volume at a lift bay's entry or a truck parking point: when the car being loaded stands still on it, it
 /// reports the arrival to the loading controller, once per visit the controller expects.
 /// </summary>
-public sealed class ArrivalReport : Behaviour
+internal sealed class ArrivalReport : Behaviour
 {
     public enum Place { Bay, Truck }
 

@@ -4,7 +4,7 @@ using Platform.Core;
 namespace Game.Lift;
 
 /// <summary>The back key (Esc) on a mode's first screen returns to the main menu.</summary>
-public sealed class BackKeyToMenu : Behaviour
+internal sealed class BackKeyToMenu : Behaviour
 {
     protected override void Update()
     {

@@ -5,7 +5,7 @@ using Platform.UI;
 namespace Game.Lift;
 
 /// <summary>Presses an on-screen button when its key (printed on it) goes down while the button is shown.</summary>
-public sealed class ButtonKey : Behaviour
+internal sealed class ButtonKey : Behaviour
 {
     public Key key;
     public Button? button;

@@ -7,7 +7,7 @@ namespace Game.Lift;
 
 /// <summary>The line over the lift controls: what the player is to do next (drive onto the bay, pick the deck's
 /// height, drive along the deck, drive the truck to the zone). Written only when it changes.</summary>
-public sealed class LiftHint : Behaviour
+internal sealed class LiftHint : Behaviour
 {
     public LoadingController? controller;
     public Text? text;

@@ -4,7 +4,7 @@ using Platform.Core;
 namespace Game.Lift;
 
 /// <summary>Starts the lift level's briefing routine as the scene starts.</summary>
-public sealed class LiftLevelOpening : Behaviour
+internal sealed class LiftLevelOpening : Behaviour
 {
     public startmission? start;
 

@@ -8,7 +8,7 @@ namespace Game.Lift;
 /// lift mission opens once its first level (6, button 1 of mission 2) can be played. The main game's chapter keys are
 /// left alone.
 /// </summary>
-public static class LiftProgress
+internal static class LiftProgress
 {
     public static void ApplyUnlock(SettingsStore store, int level)
     {

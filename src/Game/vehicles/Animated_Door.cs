@@ -5,7 +5,7 @@ using LegacyAnimation = Platform.Animation.Animation;
 namespace Game.Vehicles;
 
 /// <summary>Plays the door's "open" clip when something enters the volume and "close" when it leaves.</summary>
-public sealed class Animated_Door : Behaviour
+internal sealed class Animated_Door : Behaviour
 {
     public Entity? open_door;
 

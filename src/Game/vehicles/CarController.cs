@@ -8,7 +8,7 @@ namespace Game.Vehicles;
 /// up to a height chosen with the lift buttons, and onto the truck; after the quota a closing shot and success, or in
 /// levels 5, 10 and 15 the loaded truck released for the drive to the delivery zone.
 /// </summary>
-public sealed class CarController : LoadingController
+internal sealed class CarController : LoadingController
 {
     public List<Entity> liftPoints2ndfloor = new(), liftPoints3rdfloor = new(), liftPoints4thfloor = new(),
         liftPoints5thfloor = new(), liftPoints6thdfloor = new();

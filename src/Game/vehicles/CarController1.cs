@@ -8,7 +8,7 @@ namespace Game.Vehicles;
 /// sound, every ride ends at the right height, the lift returns after every third car, and success comes at once
 /// when the rounds reach the pattern. Its lift moves only in the scene that plays its role.
 /// </summary>
-public sealed class CarController1 : LoadingController
+internal sealed class CarController1 : LoadingController
 {
     protected override bool TrailerSound => false;
     protected override int StartBay => carcount;

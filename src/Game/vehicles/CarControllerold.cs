@@ -7,7 +7,7 @@ namespace Game.Vehicles;
 /// The older loading controller: stores level 7 at its start-up, offers two lift buttons, ends every ride at the
 /// right height, and releases the truck only in levels 5 and 10.
 /// </summary>
-public sealed class CarControllerold : LoadingController
+internal sealed class CarControllerold : LoadingController
 {
     public List<Entity> liftPointsOnButtonClick = new(), liftPoints3rdfloor = new(), liftPoints2ndfloor = new();
 

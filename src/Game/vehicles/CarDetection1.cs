@@ -5,13 +5,14 @@ using Game.Mission;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Vehicles;
 
 /// <summary>The delivery zone of the lift levels: fills a bar while the transporter truck stays inside, then freezes
 /// the truck, shows the truck view for 15 s and asks for success.</summary>
-public sealed class CarDetection1 : Behaviour
+internal sealed class CarDetection1 : Behaviour
 {
     public const string TruckName = "Truck_Color02(Clone)";
     public const int StaysToFill = CarDetection.StaysToFill;
@@ -46,9 +47,7 @@ public sealed class CarDetection1 : Behaviour
         if (!LiftRoles.InLiftRange(Engine.Scenes.ActiveIndex)) return;
         audioSource?.PlayOneShot(carParkedAudio, 0.5f);
         if (!loopcheck) return;
-        var main = Engine.FindWithTag(LevelResult.MainCameraTag);
-        var follow = main?.GetComponent<SmoothFollow>();
-        if (follow != null) follow.Enabled = true;
+        Game.Level.LevelControl.Of(Engine)?.Cinematic();
         StartRoutine(nameof(Completion));
         loopcheck = false;
     }
@@ -62,7 +61,7 @@ public sealed class CarDetection1 : Behaviour
 
     public IEnumerator Completion()
     {
-        var main = Engine.FindWithTag(LevelResult.MainCameraTag);
+        var main = Engine.FindWithTag(RenderWorld.MainCameraTag);
         main?.GetComponent<SmoothFollow>()?.Truck();
         var loader = main?.GetComponent<LoadingController>();
         Freeze(loader?.Truck);

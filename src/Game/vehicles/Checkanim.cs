@@ -5,7 +5,7 @@ using Platform.Core;
 namespace Game.Vehicles;
 
 /// <summary>Plays a stretch of its entity's clip at start-up.</summary>
-public sealed class Checkanim : Behaviour
+internal sealed class Checkanim : Behaviour
 {
     public float setframe, settime;
 

@@ -4,7 +4,7 @@ using Platform.Core;
 namespace Game.Vehicles;
 
 /// <summary>A sliding door or barrier between two points, at 2 m/s.</summary>
-public sealed class DoorOpen : Behaviour
+internal sealed class DoorOpen : Behaviour
 {
     public Transform? startpos1, endpos1;
     public float starttime, strtodest;

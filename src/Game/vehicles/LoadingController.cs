@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Game.Mission;
 using Platform.Audio;
 using Platform.Core;
@@ -16,7 +17,7 @@ namespace Game.Vehicles;
 /// variants decide the start-up, the first report, the counting of deliveries, the end of loading and the lift
 /// buttons.
 /// </summary>
-public abstract class LoadingController : Behaviour
+internal abstract class LoadingController : Behaviour
 {
     /// <summary>Speed of the lift platforms, m/s.</summary>
     public const float LiftSpeed = 1.2f;
@@ -192,6 +193,10 @@ public abstract class LoadingController : Behaviour
         SetKinematic(Truck, false);
         SetKinematic(Trailer, false);
         truckParking?.SetActive(true);
+        // the keys drive the truck; the view stays the scripted one over it
+        var control = LevelControl.Of(Engine);
+        control?.Drive(Truck);
+        control?.Cinematic();
         Follow?.Truck_Cam_rotationtruck();
         cambutton?.SetActive(true);
         if (carcount >= 1)
@@ -200,8 +205,6 @@ public abstract class LoadingController : Behaviour
             At(dummycartruck, 8)?.SetActive(true);
         }
         for (int i = 0; i < 3 && i < liftobjs.Count; i++) liftobjs[i].SetActive(false);
-        var driver = Truck?.GetComponent<VehicleController>();
-        if (driver != null) driver.InputEnabled = true;
         ShowArrow(Truck, truckParking);
     }
 
@@ -294,25 +297,11 @@ public abstract class LoadingController : Behaviour
 
     protected SmoothFollow? Follow => GetComponent<SmoothFollow>();
 
-    /// <summary>The car follow camera on the given car, the scripted camera off.</summary>
-    protected void ChaseCameraOn(Entity? car)
-    {
-        var smooth = Follow;
-        if (smooth != null) smooth.Enabled = false;
-        var cam = GetComponent<CarFollowCamera>();
-        if (cam == null) return;
-        cam.Enabled = true;
-        if (car != null) cam.Target = car.Transform;
-    }
+    /// <summary>The player drives the given car behind the car follow camera.</summary>
+    protected void ChaseCameraOn(Entity? car) => LevelControl.Of(Engine)?.Drive(car);
 
-    /// <summary>The scripted camera on, the car follow camera off.</summary>
-    protected void SceneCameraOn()
-    {
-        var smooth = Follow;
-        if (smooth != null) smooth.Enabled = true;
-        var cam = GetComponent<CarFollowCamera>();
-        if (cam != null) cam.Enabled = false;
-    }
+    /// <summary>The scripted camera's view; the keys stay with the car they were on.</summary>
+    protected void SceneCameraOn() => LevelControl.Of(Engine)?.Cinematic();
 
     // ---- helpers ----
 

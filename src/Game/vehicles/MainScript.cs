@@ -4,7 +4,7 @@ using Platform.Physics;
 namespace Game.Vehicles;
 
 /// <summary>The lift cabin's volume: what enters hides <see cref="f1"/>; what leaves sends the cabin back.</summary>
-public sealed class MainScript : Behaviour
+internal sealed class MainScript : Behaviour
 {
     public const string CabinTag = "LIft";
 

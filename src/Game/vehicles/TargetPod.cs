@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Game.Vehicles;
 
 /// <summary>The guidance arrow of a lift-level car: turns every frame to look at its target.</summary>
-public sealed class TargetPod : Behaviour
+internal sealed class TargetPod : Behaviour
 {
     public Entity? arrowTarget;
 

@@ -6,7 +6,7 @@ namespace Game.Vehicles;
 
 #pragma warning disable CS8981 // the scene binds the class by this name
 /// <summary>Plays the door's "open" clip when something enters the volume and "close" when it leaves.</summary>
-public sealed class animation : Behaviour
+internal sealed class animation : Behaviour
 {
     public Entity? thedoor;
 

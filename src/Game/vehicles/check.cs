@@ -7,7 +7,7 @@ namespace Game.Vehicles;
 #pragma warning disable CS8981 // the scene binds the class by this name
 /// <summary>The cabin of the multi-storey lift: rides between its floor points at 2 m/s (back at 5 m/s) and keeps the
 /// floor it last arrived at as the start of the next ride.</summary>
-public sealed class check : Behaviour
+internal sealed class check : Behaviour
 {
     public const int GroundIndex = 10;
 

@@ -8,7 +8,7 @@ namespace Game.Vehicles;
 #pragma warning disable CS8981 // the scene binds the class by this name
 /// <summary>The lift door sensor: shows the lift's <see cref="elevator"/> entity at the door volumes and gives the
 /// driving controls back at a floor's exit.</summary>
-public sealed class door1 : Behaviour
+internal sealed class door1 : Behaviour
 {
     public Entity? thedoor, elevator;
 

@@ -5,7 +5,7 @@ namespace Game.Vehicles;
 
 #pragma warning disable CS8981 // the scene binds the class by this name
 /// <summary>Shows the car and bike already standing on a trailer in the levels that carry them.</summary>
-public sealed class trailerhandler : Behaviour
+internal sealed class trailerhandler : Behaviour
 {
     public Entity? ParkedCarDum, ParkedBikeDum;
 

@@ -13,7 +13,7 @@ namespace Game.Tests.Lift;
 /// waits for the ride, drives the car along the deck to its truck point, and in the truck levels drives the released
 /// truck into the delivery zone. It moves no vehicle itself and calls no controller operation: only buttons.
 /// </summary>
-public sealed class LiftPilot
+internal sealed class LiftPilot
 {
     readonly Engine engine;
     readonly LiftLevelScene.Built scene;

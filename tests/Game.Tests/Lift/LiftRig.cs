@@ -10,7 +10,7 @@ namespace Game.Tests.Lift;
 
 /// <summary>A lift level loaded through the build list after the main menu's reset of the lift keys, with the
 /// handles a test needs.</summary>
-public sealed class LiftRig : IDisposable
+internal sealed class LiftRig : IDisposable
 {
     public Engine Engine { get; }
     public int Level { get; }

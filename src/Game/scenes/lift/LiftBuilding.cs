@@ -16,7 +16,7 @@ namespace Game.Scenes.Lift;
 /// A car drives into the cabin from the yard; the controls show while it is inside; a floor closes the cabin and
 /// rides there; at the floor the exit door opens and the car drives out onto that floor.
 /// </summary>
-public static class LiftBuilding
+internal static class LiftBuilding
 {
     /// <summary>The cabin's place on the ground; the building runs from it toward +x, its entrance faces the yard.</summary>
     public static readonly Vector3 CabinHome = new(30f, 0f, -18f);

@@ -3,6 +3,7 @@ using Game.Cameras;
 using Game.Flow;
 using Game.Lift;
 using Game.Mission;
+using Game.Level;
 using Game.Scenes.Level;
 using Game.Scenes.Prefabs;
 using Game.Vehicles;
@@ -23,7 +24,7 @@ namespace Game.Scenes.Lift;
 /// controller and cameras, and the level UI. The scene writes its own level number into "CurrentLevel" as it loads,
 /// so the controller, the briefing and the success dialog read 1 to 15.
 /// </summary>
-public sealed class LiftLevelScene : SceneBuilder
+internal sealed class LiftLevelScene : SceneBuilder
 {
     public readonly int Level;
 
@@ -103,7 +104,8 @@ public sealed class LiftLevelScene : SceneBuilder
         var carCam = main.AddComponent<CarFollowCamera>();
         carCam.Distance = 9f;
         carCam.Height = 4.5f;
-        carCam.Enabled = false;
+        // the owner of the keys and the views; the level opens on the scripted view of the truck
+        main.AddComponent<LevelControl>().Cinematic();
 
         c.pattern = variant == LiftLevels.Variant.SingleLift ? LiftLevels.SingleLiftRounds : LiftLevels.Pattern;
         c.Truck = truck.Entity;
@@ -487,7 +489,7 @@ public sealed class LiftLevelScene : SceneBuilder
 }
 
 /// <summary>What the lift level's builder made, kept on the main camera for tools and tests.</summary>
-public sealed class LiftLevelHandles : Behaviour
+internal sealed class LiftLevelHandles : Behaviour
 {
     public LiftLevelScene.Built? Scene;
 }

@@ -10,7 +10,7 @@ namespace Game.Scenes.Lift;
 /// last on the lower deck, the others on the upper), and a bay's destination height is the deck of the car that rides
 /// it in the level.
 /// </summary>
-public static class LiftLevels
+internal static class LiftLevels
 {
     public const int CarsPerChapter = 9;
     public const int Pattern = 3;

@@ -8,7 +8,7 @@ namespace Game.Scenes.Lift;
 
 /// <summary>The lift mission screen: two mission tiles, open as far as "MissionOpen" says; a tile records the mission
 /// and opens the lift level screen. Back (button or Esc) returns to the main menu.</summary>
-public sealed class LiftMissionsScene : SceneBuilder
+internal sealed class LiftMissionsScene : SceneBuilder
 {
     public override void Build(Engine engine)
     {
@@ -60,7 +60,7 @@ public sealed class LiftMissionsScene : SceneBuilder
 
 /// <summary>The lift level screen: ten level tiles of the chosen mission ("Level1" to "Level10"), numbered with the
 /// lift level each loads. Back (button or Esc) returns to the lift mission screen.</summary>
-public sealed class LiftLevelsScene : SceneBuilder
+internal sealed class LiftLevelsScene : SceneBuilder
 {
     public override void Build(Engine engine)
     {

@@ -16,7 +16,7 @@ namespace Game.Scenes.Lift;
 /// <c>animbt6</c> labelled with their heights, and the camera cycle <c>cambutton</c>. Every button answers the key
 /// printed on it.
 /// </summary>
-public sealed class LiftUi
+internal sealed class LiftUi
 {
     public required LevelUi Level;
     public required Entity Root, animbt, animbt2, animbt3, animbt4, animbt5, animbt6, cambutton;

@@ -182,6 +182,9 @@ internal sealed class LiftLevelScene : SceneBuilder
         public readonly Material Glass = new(Color.FromHex(0x8DB6D3, 0.8f), "Glass");
         public readonly Material Copy = new(Color.White, "Parked Copy");
         public readonly Material Arrow = new(Color.FromHex(0xFFD21F), "Arrow") { Shader = "Unlit/Color" };
+        // the meshes a build makes once and shares among its cars
+        public readonly Dictionary<string, Mesh> Copies = new();
+        public Mesh? ArrowMesh;
     }
 
     static void Yard(Engine engine, Palette m)
@@ -411,19 +414,16 @@ internal sealed class LiftLevelScene : SceneBuilder
             var holder = LiftLevels.UpperDeckCar(k) ? trailer : truck;
             var copy = engine.CreateEntity($"dummycartruck[{k}]", holder);
             copy.Transform.Position = truck.TransformPoint(slot);
-            copy.AddComponent<MeshRenderer>().Set(CopyMesh(preset), m.Copy);
+            copy.AddComponent<MeshRenderer>().Set(CopyMesh(m, preset), m.Copy);
             c.dummycartruck.Add(copy);
         }
     }
 
-    static readonly Dictionary<string, Mesh> copies = new();
-
     /// <summary>A static copy of a loaded car: the body in the chapter's paint, its glass and wheels.</summary>
-    static Mesh CopyMesh(VehiclePreset preset)
+    static Mesh CopyMesh(Palette m, VehiclePreset preset)
     {
-        lock (copies)
         {
-            if (copies.TryGetValue(preset.Name, out var mesh)) return mesh;
+            if (m.Copies.TryGetValue(preset.Name, out var mesh)) return mesh;
             bool jeep = preset == VehiclePreset.Jeep;
             var paint = jeep ? Color.FromHex(0x5B6B3A) : Color.FromHex(0xEDEFF2);
             var b = new MeshBatch("Loaded Copy");
@@ -434,21 +434,19 @@ internal sealed class LiftLevelScene : SceneBuilder
             foreach (var (x, z) in new[] { (-0.86f, 1.35f), (0.86f, 1.35f), (-0.86f, -1.35f), (0.86f, -1.35f) })
                 b.Tube(new Vector3(x, 0.34f, z), Vector3.UnitX, 0.34f, 0.26f, 10, Color.FromHex(0x2A2B2E));
             mesh = b.TakeMeshes()[0];
-            copies[preset.Name] = mesh;
+            m.Copies[preset.Name] = mesh;
             return mesh;
         }
     }
 
-    static Mesh? arrowMesh;
-
     /// <summary>The car's guidance arrow "Arrow" above it, pointing with <see cref="TargetPod"/>.</summary>
     static void ArrowOn(Engine engine, Palette m, Entity vehicle, float height, float scale)
     {
-        arrowMesh ??= ArrowMesh();
+        m.ArrowMesh ??= ArrowMesh();
         var a = engine.CreateEntity(LoadingController.ArrowName, vehicle.Transform);
         a.Transform.LocalPosition = new Vector3(0f, height, 0f);
         a.Transform.LocalScale = new Vector3(scale);
-        a.AddComponent<MeshRenderer>().Set(arrowMesh, m.Arrow).CastShadows = false;
+        a.AddComponent<MeshRenderer>().Set(m.ArrowMesh, m.Arrow).CastShadows = false;
         a.AddComponent<TargetPod>();
         a.SetActive(false);
     }

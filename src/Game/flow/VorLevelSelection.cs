@@ -46,7 +46,7 @@ internal sealed class VorLevelSelection : Behaviour
         {
             MenuSound.Play(this, buttonSound);
             // the lift mission screen plays the role of build index 4 here
-            Engine.Scenes.Load(LiftRoles.LiftMissions);
+            if (MenuSound.IsAndroid(Engine)) Engine.Scenes.Load(LiftRoles.LiftMissions);
         }
     }
 
@@ -57,6 +57,8 @@ internal sealed class VorLevelSelection : Behaviour
         int n = levelName.Length > 5 && int.TryParse(levelName.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
         LevelSelect = n + 5 * VorMissionSelection.MissionSelect - 5;
         Log.Info($"VorLevelSelection: level {LevelSelect}");
+        // without a chosen mission (the screen opened on its own) the sum names no lift level: nothing to load
+        if (LevelSelect < 1 || LevelSelect > LiftRoles.LiftLevelCount) return;
         Engine.Scenes.Load(LiftRoles.SceneOf(LevelSelect));
     }
 

@@ -3,11 +3,12 @@ using Platform.Core;
 
 namespace Game.Lift;
 
-/// <summary>The back key (Esc) on a mode's first screen returns to the main menu.</summary>
+/// <summary>The back key (Esc) on a mode's first screen returns to the main menu; like the other screens' back keys it
+/// changes the scene on the phone build only.</summary>
 internal sealed class BackKeyToMenu : Behaviour
 {
     protected override void Update()
     {
-        if (MenuSound.BackReleased(Engine)) Engine.Scenes.Load(Progress.MainMenuScene);
+        if (MenuSound.BackReleased(Engine) && MenuSound.IsAndroid(Engine)) Engine.Scenes.Load(Progress.MainMenuScene);
     }
 }

@@ -80,6 +80,17 @@ public class LiftEntryTests : IDisposable
         Assert.Equal(LiftRoles.LevelOf(scene), VorLevelSelection.LevelSelect);
     }
 
+    [Fact]
+    public void Without_a_chosen_mission_a_level_button_loads_no_scene()
+    {
+        VorMissionSelection.MissionSelect = 0;
+        var sel = flow.Open<VorLevelSelection>(LiftRoles.LiftLevels);
+        sel.OnBtnLevel("Level3");
+        flow.Engine.Step(1);
+        Assert.Equal(LiftRoles.LiftLevels, flow.Scene);
+        Assert.Equal(-2, VorLevelSelection.LevelSelect);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 2)]

@@ -11,8 +11,8 @@ namespace Game.JetMissions;
 
 /// <summary>
 /// One jet mission on the main camera entity: the start button closes the briefing and starts the countdown, every
-/// target destroyed is counted on the HUD, and the last one ends the mission in the success dialog and opens the next
-/// mission. A crash and the time limit end it through the jet's crash rule and the timer.
+/// target destroyed is counted on the HUD, and the last one ends the mission in the success dialog (whose unlock rule,
+/// set by the scene, opens the next mission). A crash and the time limit end it through the jet's crash rule and the timer.
 /// </summary>
 internal sealed class JetMissionRun : Behaviour
 {
@@ -73,8 +73,8 @@ internal sealed class JetMissionRun : Behaviour
     {
         var dialogs = GetComponent<GameDialogs>();
         if (dialogs == null || dialogs.diaCalled) return;
+        // the dialogs' unlock rule opens the next mission
         dialogs.Dia_Success();
-        JetMissionCatalogue.Completed(Engine.Settings, Number);
         if (Player != null)
         {
             // fly on straight and level under the dialog

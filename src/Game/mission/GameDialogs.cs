@@ -39,9 +39,8 @@ internal sealed class GameDialogs : Behaviour
     public int currentLevel;
     public Entity? outerr;
 
-    /// <summary>Off in scenes outside the main game (the jet missions): their success must not open main-game levels
-    /// by whatever "CurrentLevel" holds.</summary>
-    public bool AppliesLevelUnlock = true;
+    /// <summary>The unlock rule the success dialog applies for the stored level; the main game's when unset.</summary>
+    public Action<Platform.Storage.SettingsStore, int>? unlockRule;
 
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
@@ -113,7 +112,7 @@ internal sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            if (AppliesLevelUnlock) Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            (unlockRule ?? Progress.ApplyUnlock)(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
             if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))

@@ -57,7 +57,8 @@ internal sealed class JetMissionScene(int number) : SceneBuilder
         main.AddComponent<AudioListener>();
         main.AddComponent<AudioSource>();
         var dialogs = main.AddComponent<GameDialogs>();
-        dialogs.AppliesLevelUnlock = false;
+        // a mission's success opens the next mission, never main-game levels by whatever "CurrentLevel" holds
+        dialogs.unlockRule = (store, _) => JetMissionCatalogue.Completed(store, number);
         var timer = main.AddComponent<TimeController>();
         timer.Enabled = false;
         timer.timeToCompleteLevels = new int[Math.Max(engine.Scenes.Count, 13)];

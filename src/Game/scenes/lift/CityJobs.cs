@@ -46,11 +46,11 @@ internal static class CityJobs
             };
         return index switch
         {
-            // a limo is too long for the front slot under the cab: they take the second slots of both decks
-            11 => new CityJob(3, 11, CityTask.Load, VehiclePreset.Limousine, 2),
+            // a limo is too long for the front slot under the cab: they take the third slots of both decks
+            11 => new CityJob(3, 11, CityTask.Load, VehiclePreset.Limousine, 3),
             12 or 15 => new CityJob(3, index, CityTask.Drive, VehiclePreset.PoliceCar, 15),
             13 or 14 => new CityJob(3, index, CityTask.Park, VehiclePreset.Limousine, 6),
-            _ => new CityJob(3, 10, CityTask.Load, VehiclePreset.Limousine, 2),
+            _ => new CityJob(3, 10, CityTask.Load, VehiclePreset.Limousine, 3),
         };
     }
 

@@ -46,11 +46,13 @@ internal sealed class LiftUi
             holders[i] = MenuScreen.Holder(lift[i]);
             holders[i].SetActive(false);
         }
-        var hint = UiBuild.Label(root, "LiftHint", new UiRect(240, 444, 800, 40), "", 26, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
+        // low between the touch controls, below the lift buttons: clear of the car the camera follows
+        var hint = UiBuild.Label(root, "LiftHint", new UiRect(320, 586, 510, 100), "", 24, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
         hint.ShadowColor = MenuLook.TextShadow;
         var camHolder = MenuScreen.Holder(cam);
         camHolder.SetActive(false);
-        UiBuild.Label(ui.btn_Paused, "Key", new UiRect(-44, 30, 40, 24), $"[{PauseKey}]", 18, TextAnchor.MiddleRight, MenuLook.Gold, bold: true);
+        // in the button's lower right corner, clear of the pause bars
+        KeyBadge(ui.buttons.Pause, PauseKey.ToString(), 56f, 58f);
         return new LiftUi
         {
             Level = ui, Root = root, animbt = MenuScreen.Holder(start), animbt2 = holders[0], animbt3 = holders[1], animbt4 = holders[2],
@@ -160,7 +162,8 @@ internal sealed class LiftUi
         b.OnClick.AddListener(start.StartMission);
         // the trailer start waits for the briefing to close
         b.OnClick.AddListener(begin ?? (() => animbt.SetActive(true)));
-        Bind(b, Platform.Input.Key.Enter, "START");
+        Bind(b, Platform.Input.Key.Enter);
+        KeyBadge(b, "ENTER", (280f - KeyBadgeWidth("ENTER")) / 2f, 74f);
     }
 
     /// <summary>The next lift level, or the lift level screen after the last; a city job goes back to its screen,
@@ -178,6 +181,18 @@ internal sealed class LiftUi
         k.key = key;
         k.button = b;
         if (label != null) Label(b, $"{label} [{KeyName(key)}]");
+    }
+
+    /// <summary>The key printed small at the bottom of a button, inside it.</summary>
+    static float KeyBadgeWidth(string key) => 16f + 12f * key.Length;
+
+    static void KeyBadge(Button b, string key, float x, float y)
+    {
+        float w = KeyBadgeWidth(key);
+        var badge = UiBuild.Panel(b.Entity, "KeyBadge", new UiRect(x, y, w, 22f), new Platform.Rendering.Color(0f, 0f, 0f, 0.35f), 8f);
+        badge.RaycastTarget = false;
+        UiBuild.Label(badge.Entity, "Key", new UiRect(0, 0, w, 22), key, 16, TextAnchor.MiddleCenter, Platform.Rendering.Color.White, bold: true)
+            .RaycastTarget = false;
     }
 
     static string KeyName(Key key) => key == Platform.Input.Key.Enter ? "ENTER" : key.ToString();

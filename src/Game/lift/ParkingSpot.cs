@@ -20,6 +20,7 @@ internal sealed class ParkingSpot : Behaviour
         var j = job;
         var body = other.AttachedRigidbody;
         if (j == null || body == null || body.Entity != j.Current) return;
+        if (!Inside(body.Transform.Position)) return;
         if (body.Velocity.Length() > StillSpeed)
         {
             fill = 0f;
@@ -34,6 +35,15 @@ internal sealed class ParkingSpot : Behaviour
         }
         fill = 0f;
         j.Parked(this);
+    }
+
+    /// <summary>Half the bay's width and length: the car's centre has to be in it, not just a bumper.</summary>
+    public const float HalfWidth = 1.3f, HalfLength = 3.4f;
+
+    bool Inside(System.Numerics.Vector3 at)
+    {
+        var local = Transform.InverseTransformPoint(at);
+        return MathF.Abs(local.X) <= HalfWidth && MathF.Abs(local.Z) <= HalfLength;
     }
 
     protected override void OnTriggerExit(Collider other)

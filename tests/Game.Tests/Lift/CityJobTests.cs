@@ -42,6 +42,7 @@ public class CityJobTests(ITestOutputHelper output)
         }
         foreach (var line in pilot.Log) output.WriteLine(line);
         output.WriteLine($"{sceneName} {index}: {engine.Time.GameTime:F1} s");
+        if (scene.Parking?.Current is { } car) output.WriteLine($"car {scene.Parking.current} at {car.Transform.Position}");
         Assert.True(ui.Level.success.ActiveSelf, "success panel shown");
         Assert.Equal(sceneName, engine.Scenes.ActiveName);
         if (task == CityTask.Park) Assert.Equal(2, scene.Parking!.parked);

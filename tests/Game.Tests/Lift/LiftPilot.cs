@@ -47,8 +47,8 @@ internal sealed class LiftPilot
                 var vc = parkCar.GetComponent<VehicleController>()!;
                 var at = LiftLevelScene.ParkingBays[job.current];
                 var from = vc.Transform.Position;
-                Drive(vc, $"car {job.current} to parking bay", new Vector3(from.X, 0f, from.Z + 5f), new Vector3(at.X, 0f, -12f),
-                    new Vector3(at.X, 0f, at.Z - 7f), at);
+                Drive(vc, $"car {job.current} to parking bay", new Vector3(from.X, 0f, from.Z + 5f), new Vector3(at.X - 10f, 0f, -14f),
+                    new Vector3(at.X, 0f, -4f), new Vector3(at.X, 0f, at.Z - 6f), at);
             }
             return;
         }

@@ -525,12 +525,12 @@ internal sealed class LiftLevelScene : SceneBuilder
             e.Transform.Position = ParkingBays[i];
             var box = e.AddComponent<BoxCollider>();
             box.IsTrigger = true;
-            box.Size = new Vector3(3f, 2f, 6.4f);
+            box.Size = new Vector3(3.2f, 2f, 8.4f);
             box.Center = new Vector3(0f, 1f, 0f);
-            SceneKit.Part(engine, "Marker", e.Transform, PrimitiveType.Cube, new(0f, 0.04f, 0f), new(2.4f, 0.02f, 5.8f), m.Marker).CastShadows = false;
+            SceneKit.Part(engine, "Marker", e.Transform, PrimitiveType.Cube, new(0f, 0.04f, 0f), new(2.6f, 0.02f, 6.8f), m.Marker).CastShadows = false;
             foreach (float sx in new[] { -1f, 1f })
                 SceneKit.Part(engine, "Line", lot.Transform, PrimitiveType.Cube, ParkingBays[i] + new Vector3(sx * 1.6f, 0.02f, 0f),
-                    new(0.14f, 0.01f, 6.8f), m.Hazard).CastShadows = false;
+                    new(0.14f, 0.01f, 7.8f), m.Hazard).CastShadows = false;
             var spot = e.AddComponent<ParkingSpot>();
             spot.job = job;
             job.spots.Add(spot);

@@ -366,3 +366,52 @@ public sealed class FixedJoint : Joint
 
     internal override void Dropped() { }
 }
+
+/// <summary>
+/// A ball-and-socket joint for ragdoll limbs: the bodies share the anchor, the joint's <see cref="Joint.Axis"/> (the
+/// twist axis, in the own entity's frame) may swing away from its rest direction by at most <see cref="SwingLimit"/>
+/// degrees and twist about itself between <see cref="LowTwistLimit"/> and <see cref="HighTwistLimit"/> degrees.
+/// </summary>
+public sealed class CharacterJoint : Joint
+{
+    float swingLimit = 45f, lowTwist = -30f, highTwist = 30f;
+
+    ConeLimit? cone;
+    TwistAngle? twist;
+
+    /// <summary>Degrees; the cone needs an opening, so limits below 0.5° hold at 0.5°.</summary>
+    public float SwingLimit { get => swingLimit; set { swingLimit = Math.Clamp(value, 0.5f, 179f); ApplyLimits(); } }
+    public float LowTwistLimit { get => lowTwist; set { lowTwist = Math.Clamp(value, -179f, 179f); ApplyLimits(); } }
+    public float HighTwistLimit { get => highTwist; set { highTwist = Math.Clamp(value, -179f, 179f); ApplyLimits(); } }
+
+    /// <summary>Angle between the twist axis and its rest direction, degrees.</summary>
+    public float SwingAngle => cone != null ? (float)cone.Angle.Degree : 0f;
+
+    /// <summary>Twist about the axis from the rest pose, degrees.</summary>
+    public float TwistAngle => twist != null ? (float)twist.Angle.Degree : 0f;
+
+    internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
+        socket.Initialize(worldAnchor);
+        cone = Add(w.CreateConstraint<ConeLimit>(b1, b2));
+        cone.Initialize(worldAxis, AngularLimit.FromDegree(0, swingLimit));
+        cone.Softness = 1e-4f;
+        twist = Add(w.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(b1, b2));
+        twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(MathF.Min(lowTwist, highTwist), MathF.Max(lowTwist, highTwist)));
+        twist.Softness = 1e-4f;
+    }
+
+    internal override void Dropped()
+    {
+        cone = null; twist = null;
+    }
+
+    void ApplyLimits()
+    {
+        if (cone == null || twist == null) return;
+        cone.Limit = AngularLimit.FromDegree(0, swingLimit);
+        twist.Limit = AngularLimit.FromDegree(MathF.Min(lowTwist, highTwist), MathF.Max(lowTwist, highTwist));
+        Wake();
+    }
+}

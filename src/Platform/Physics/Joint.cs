@@ -135,6 +135,10 @@ public abstract class Joint : Behaviour
 
     internal virtual void PreStep(float dt) { }
 
+    /// <summary>Compliance of the rigid parts of a joint: stiffer than Jitter's default, so that chains of light
+    /// bodies (a wheel on a hub on an arm) keep their shape under the loads of fast-spinning wheels.</summary>
+    internal const float StiffSoftness = 1e-4f;
+
     /// <summary>Soft-constraint parameters that make a servo act as a spring k with damper c (implicit, stable).</summary>
     internal static (float softness, float bias) SpringParameters(float k, float c, float stepDt, int substeps)
     {
@@ -186,8 +190,10 @@ public sealed class HingeJoint : Joint
         hinge = Add(w.CreateConstraint<HingeAngle>(b1, b2));
         hinge.Initialize(worldAxis, AngularLimit.Full);
         hinge.LimitSoftness = 1e-4f;
+        hinge.Softness = StiffSoftness;
         var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
         socket.Initialize(worldAnchor);
+        socket.Softness = StiffSoftness;
         angularMotor = Add(w.CreateConstraint<AngularMotor>(b1, b2));
         angularMotor.Initialize(worldAxis);
         servo = Add(w.CreateConstraint<TwistServo>(b1, b2));
@@ -292,6 +298,7 @@ public sealed class ConfigurableJoint : Joint
     {
         var angle = Add(w.CreateConstraint<FixedAngle>(b1, b2));
         angle.Initialize();
+        angle.Softness = StiffSoftness;
         slideAxis = xMotion != ConfigurableJointMotion.Locked ? 0
             : yMotion != ConfigurableJointMotion.Locked ? 1
             : zMotion != ConfigurableJointMotion.Locked ? 2 : -1;

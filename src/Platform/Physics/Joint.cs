@@ -323,6 +323,7 @@ public sealed class ConfigurableJoint : Joint
             slider.Initialize(slide, worldAnchor, worldAnchor, new Jitter2.Dynamics.Constraints.LinearLimit(-l, l));
         }
         else slider.Initialize(slide, worldAnchor, worldAnchor);
+        slider.Softness = StiffSoftness;
         drive = Add(w.CreateConstraint<LinearAxisServo>(b1, b2));
         drive.Initialize(slide, worldAnchor, worldAnchor);
         ApplyDrive();

@@ -150,6 +150,10 @@ internal static class BikePrefabs
         return hub;
     }
 
+    /// <summary>Horsepower of a braked wheel without a motor: its motor only brakes, and this much stops the bike
+    /// without locking the wheel.</summary>
+    const float BrakeHorsepower = 6f;
+
     static void Finish(Vehicle v, Rigidbody frame, Collider frameCollider, Entity root)
     {
         v.body = frame;
@@ -157,7 +161,11 @@ internal static class BikePrefabs
         v.centerOfMass = root.Transform.Find("CenterOfMass");
         v.SetSteering();
         v.SetWheels();
-        foreach (var w in v.wheels) w.UpdateSteeringParameters();
+        foreach (var w in v.wheels)
+        {
+            w.UpdateSteeringParameters();
+            if (!w.parameters.useMotor) w.horsepower = BrakeHorsepower;
+        }
     }
 
     // ---- the motorbike ----
@@ -170,13 +178,13 @@ internal static class BikePrefabs
         var l = MakeLook(0xE2571E, 0x2B4C8C);
         const float r = 0.34f;
         var root = Root(engine, Moto, position, rotation, 110f, new Vector3(0.3f, 0.42f, 1.05f), new Vector3(0f, 0.78f, -0.05f),
-            new Vector3(0f, 0.45f, 0f), parent);
+            new Vector3(0f, 0.38f, 0f), parent);
         var t = root.Transform;
         var frame = root.GetComponent<Rigidbody>()!;
         var frameCollider = root.GetComponent<BoxCollider>()!;
         var bike = root.AddComponent<MotoBike>();
-        bike.parameters = new Vehicle.Parameters { maxVelocityMPS = MotoTopSpeed, acceleration = 6f, horsepower = 45f, mass = 110f };
-        bike.steeringParameter = new Steering.Parameters { name = "Steering", torque = 4000f, damper = 300f, limit = 28f, velocity = 70f, mass = 4f };
+        bike.parameters = new Vehicle.Parameters { maxVelocityMPS = MotoTopSpeed, acceleration = 6f, horsepower = 18f, mass = 110f };
+        bike.steeringParameter = new Steering.Parameters { name = "Steering", torque = 20000f, damper = 800f, limit = 28f, velocity = 70f, mass = 4f };
 
         // look
         var body = engine.CreateEntity("Model", root).Transform;
@@ -191,7 +199,7 @@ internal static class BikePrefabs
         Part(engine, "Headlight", body, PrimitiveType.Cube, new(0f, 0.98f, 0.6f), new(0.12f, 0.08f, 0.03f), l.Light);
 
         // front: steering hinge, fork slider, axle
-        var steering = Handlebar(engine, t, new Vector3(0f, 1.12f, 0.5f), 0.36f, l, 28f, 70f, 4000f, 300f);
+        var steering = Handlebar(engine, t, new Vector3(0f, 1.12f, 0.5f), 0.36f, l, 28f, 70f, 20000f, 800f);
         bike.steering = steering;
         Vector3 head = new(0f, 1.0f, 0.6f), axleF = new(0f, r, 0.72f);
         var turn = Link(engine, "FrontTurn", t, head, 4f);
@@ -242,7 +250,7 @@ internal static class BikePrefabs
         armHinge.Spring = new JointSpring { Spring = 5200f, Damper = 420f, TargetPosition = 0f };
         armHinge.UseLimits = true;
         armHinge.Limits = new JointLimits { Min = -14f, Max = 14f };
-        var (rearBody, rearAxle) = WheelBody(engine, "RearWheel", t, axleR, r, 8f, arm, 1.2f);
+        var (rearBody, rearAxle) = WheelBody(engine, "RearWheel", t, axleR, r, 8f, arm, 2f);
         rearAxle.UseMotor = true;
 
         var swing = engine.CreateEntity("RearAngularAbsorber", t);

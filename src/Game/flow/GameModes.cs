@@ -13,6 +13,7 @@ internal static class GameModes
 
     internal static readonly Mode[] All =
     [
+        new("Bikes", "BIKES", "quad and motocross courses", SceneNames.HorseSelection),
     ];
 
     /// <summary>The rows a player can open in this build.</summary>

@@ -40,6 +40,10 @@ public sealed class GameDialogs : Behaviour
     public int currentLevel;
     public Entity? outerr;
 
+    /// <summary>The main game's level scene: the level-dependent panels (rate us, congratulations, health) and the
+    /// chapter unlock follow "CurrentLevel". Scenes of the other modes clear it and keep their own progress.</summary>
+    public bool mainGameLevels = true;
+
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
     bool pausedBodyWasKinematic;
@@ -92,7 +96,7 @@ public sealed class GameDialogs : Behaviour
         CommonOpening();
         mobilecontrols?.SetActive(false);
         var settings = Engine.Settings;
-        if (settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
+        if (mainGameLevels && settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
         if (!diaCalled)
         {
             diaCalled = true;
@@ -101,7 +105,7 @@ public sealed class GameDialogs : Behaviour
             TimeController.isGamePaused = true;
             success?.SetActive(true);
             currentLevel = settings.GetInt(Progress.CurrentLevel);
-            if (rateUspanel != null)
+            if (rateUspanel != null && mainGameLevels)
             {
                 if (currentLevel == 2) OfferRateUs();
                 else if (currentLevel == 5)
@@ -110,10 +114,10 @@ public sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            if (mainGameLevels) Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
-            if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
+            if (!mainGameLevels || settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
                 success?.SetActive(true);
         }
         ButtonDelayStep();

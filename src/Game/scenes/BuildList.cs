@@ -13,6 +13,9 @@ namespace Game.Scenes;
 ///   6 "LevelSelection 3"  chapter 4. All four go back to "mission" by name (only chapter 1 sits right after it);
 ///   7 "Final", 8 "final"  the level scene as chapter 1 and chapters 2 to 4 load it; restart reloads its own index;
 ///   then the scenes outside the flow.
+/// The bike mode's block, at the end: "HorseSelection" (the carousel; its next loads index + 1, its back loads
+/// "MainMenu" by name, as the scene before it belongs to another block), "HorselevelSelection" right after it (back
+/// loads build index 1, the main menu), then the courses "Horse1" to "Horse3", which the course screen loads by name.
 /// </summary>
 public static class BuildList
 {
@@ -35,5 +38,10 @@ public static class BuildList
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
+        engine.Scenes.Add(SceneNames.HorseSelection, static () => new Bikes.HorseSelectionScene());
+        engine.Scenes.Add(SceneNames.HorselevelSelection, static () => new Bikes.HorselevelSelectionScene());
+        engine.Scenes.Add(SceneNames.Horse1, static () => new Bikes.BikeCourseScene(1));
+        engine.Scenes.Add(SceneNames.Horse2, static () => new Bikes.BikeCourseScene(2));
+        engine.Scenes.Add(SceneNames.Horse3, static () => new Bikes.BikeCourseScene(3));
     }
 }

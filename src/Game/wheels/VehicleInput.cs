@@ -16,12 +16,18 @@ internal sealed class VehicleInput : Behaviour, IPointerDownHandler, IPointerUpH
 
     public VehiclesInputType inputType;
 
+    /// <summary>The keys printed on an on-screen control, which press it as the pointer does.</summary>
+    public Key key, altKey;
+
     internal static void ResetStatics()
     {
-        gas = frontBrake = backBrake = steering = forceAccelerate = 0f;
+        ResetValues();
         StartBreak = null;
         EndBreak = null;
     }
+
+    /// <summary>Every control released.</summary>
+    internal static void ResetValues() => gas = frontBrake = backBrake = steering = forceAccelerate = 0f;
 
     public void OnPointerDown(PointerEventData e) => Down(inputType);
     public void OnPointerUp(PointerEventData e) => Up(inputType);
@@ -57,6 +63,12 @@ internal sealed class VehicleInput : Behaviour, IPointerDownHandler, IPointerUpH
 
     protected override void Update()
     {
+        if (key != Key.None || altKey != Key.None)
+        {
+            if (Input.GetKeyDown(key) || Input.GetKeyDown(altKey)) Down(inputType);
+            else if ((Input.GetKeyUp(key) || Input.GetKeyUp(altKey)) && !Input.GetKey(key) && !Input.GetKey(altKey)) Up(inputType);
+            return;
+        }
         if (CrossPlatformControl.isMobile) return;
         var input = Input;
         if (input.GetKeyDown(Key.F) || input.GetGamepadButtonDown(PadFront)) StartBreak?.Invoke(true);

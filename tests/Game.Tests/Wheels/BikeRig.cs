@@ -10,7 +10,6 @@ namespace Game.Tests.Wheels;
 /// <summary>A bike on flat ground (a box floor, or a wall ahead), stepped at 60 Hz with the shared bike controls.</summary>
 public sealed class BikeRig : IDisposable
 {
-    public static (int, int) Iterations = (8, 3);
     public Engine Engine { get; }
     internal Vehicle Bike { get; }
     internal Rigidbody Frame => Bike.body!;
@@ -26,7 +25,6 @@ public sealed class BikeRig : IDisposable
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(groundSize, 1f, groundSize);
-        Engine.Physics.SolverIterations = Iterations;
         Vector3 p = start ?? new Vector3(0f, 0.02f, 0f);
         Quaternion q = rotation ?? Quaternion.Identity;
         Bike = moto ? BikePrefabs.Motocross(Engine, p, q) : BikePrefabs.SportQuad(Engine, p, q);

@@ -18,6 +18,9 @@ public static class TestEngine
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();
         Game.Cameras.SmoothFollow.ResetForTests();
+        Game.Wheels.VehicleInput.ResetStatics();
+        Game.Wheels.CrossPlatformControl.ResetStatics();
+        Game.Cameras.InputOutput.ResetStatics();
         var engine = TestEngines.Create(configure, "ph-game-tests");
         AdsHost.Attach(engine);
         return engine;

@@ -42,8 +42,12 @@ internal sealed class CrashChecker : Behaviour
 
     protected override void OnCollisionEnter(Collision collision) => Crash();
 
-    // the sensor rides kinematically with the rider, so what it touches comes as a trigger overlap
-    protected override void OnTriggerEnter(Collider other) => Crash();
+    // the sensor rides kinematically with the rider, so what it touches comes as a trigger overlap; other triggers
+    // (gates, zones) are not things to crash into
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.IsTrigger) Crash();
+    }
 
     void Crash()
     {

@@ -1,23 +1,33 @@
 using System.Numerics;
+using Game.Courses;
+using Game.Flow;
+using Game.Scenes.Bikes;
+using Game.Tests.Flow;
 using Game.Wheels;
 
 namespace Game.Tests.Wheels;
 
 public class ScratchTests
 {
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Scratch(bool moto)
+    [Fact]
+    public void Scratch()
     {
-        using var rig = new BikeRig(moto, groundSize: 3000f);
+        using var flow = new MenuFlow("android");
+        flow.Engine.Settings.SetInt(HorseSelection.SelectedHorse, 1);
+        flow.Engine.Scenes.Load("Horse3");
+        flow.Engine.Step(3);
+        var course = flow.Engine.FindObjectOfType<BikeCourse>()!;
+        var layout = CourseLayout.For(3);
+        var pilot = new BikeAutopilot(layout);
+        var bike = course.Ridden!;
+        course.StartCourse();
         var log = new System.Text.StringBuilder();
-        void P(string tag) => log.AppendLine($"{tag} t={rig.Engine.Time.GameTime:F1} pos={rig.Bike.Transform.Position} v={rig.ForwardSpeed:F2} up={rig.Upright:F3} fr={rig.Bike.Transform.Right.Y:F2} yaw={rig.Frame.AngularVelocity.Y:F2} pitch={rig.Bike.Transform.Forward.Y:F2} tj={rig.Bike.wheels[0].turnJoint!.Angle:F1} steer={rig.Bike.steering!.rotation:F1} turn={rig.Hub.turn:F2}");
-        rig.Seconds(2f); P("rest");
-        VehicleInput.gas = 1f;
-        for (int i = 0; i < 24; i++) { rig.Seconds(1f); P("gas"); }
-        VehicleInput.gas = 0f; VehicleInput.Down(VehiclesInputType.FrontBrake); VehicleInput.Down(VehiclesInputType.BackBrake);
-        for (int i = 0; i < 12; i++) { rig.Seconds(0.5f); P("brake"); }
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            pilot.Steer(bike);
+            flow.Engine.Step(1);
+            if (f % 30 == 0) log.AppendLine($"f={f} t={flow.Engine.Time.GameTime:F1} p={bike.Transform.Position} fwd={bike.Transform.Forward} st={VehicleInput.steering:F2} gas={VehicleInput.gas:F1} v={bike.body!.Velocity.Length():F1} up={Vector3.Dot(bike.Transform.Up, Vector3.UnitY):F2} turn={bike.vehicleController!.turn:F2} rot={bike.steering!.rotation:F1} gate={course.nextGate} hub={bike.vehicleController.IsActiveAndEnabled} main={bike.vehicleController.isMain}");
+        }
         Assert.Fail(log.ToString());
     }
 }

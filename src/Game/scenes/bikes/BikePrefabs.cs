@@ -358,7 +358,7 @@ internal static class BikePrefabs
             hinge.Limits = new JointLimits { Min = -12f, Max = 12f };
             var hub = Link(engine, n + "Turn", t, axle + new Vector3(-side * 0.08f, 0f, 0f), 3f);
             var turnJoint = Hinge(hub, arm, Vector3.UnitY);
-            var (wb, axleJoint) = WheelBody(engine, n + "Wheel", t, axle, r, 6f, hub, 1.1f);
+            var (wb, axleJoint) = WheelBody(engine, n + "Wheel", t, axle, r, 6f, hub, 1.6f);
             axleJoint.UseMotor = false;
 
             var visArm = engine.CreateEntity(n + "AngularAbsorber", t);
@@ -408,7 +408,7 @@ internal static class BikePrefabs
         {
             string n = side < 0 ? "RearLeft" : "RearRight";
             Vector3 axle = axleR + new Vector3(side * track, 0f, 0f);
-            var (wb, axleJoint) = WheelBody(engine, n + "Wheel", t, axle, r, 7f, rearArm, 1.2f);
+            var (wb, axleJoint) = WheelBody(engine, n + "Wheel", t, axle, r, 7f, rearArm, 1.4f);
             axleJoint.UseMotor = true;
             var w = WheelModel(engine, n + "Wheel", swing.Transform, t.TransformPoint(axle), r, 0.26f, l);
             w.body = wb;

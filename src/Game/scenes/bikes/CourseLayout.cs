@@ -43,7 +43,7 @@ internal sealed class CourseLayout
             float a = MathF.PI * i / 12f;
             route.Add(new Vector3(30f - 30f * MathF.Cos(a), 0f, 70f + 30f * MathF.Sin(a)));
         }
-        route.AddRange([new(60, 0, 70), new(60, 0, 40), new(60, 0, 4)]);
+        route.AddRange([new(60, 0, 70), new(60, 0, 40), new(60, 0, -6)]);
         return new CourseLayout
         {
             Number = 1,

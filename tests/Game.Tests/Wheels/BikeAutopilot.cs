@@ -16,6 +16,8 @@ internal sealed class BikeAutopilot
 
     public BikeAutopilot(CourseLayout layout) => route = layout.Route;
 
+    public BikeAutopilot(Vector3[] line) => route = line;
+
     public float TopSpeed = 16f, BendSpeed = 10f, TightSpeed = 7f, Lookahead = 10f, Gain = 1f / 40f, YawDamping = 0.6f;
 
     /// <summary>Sets the shared controls for this frame.</summary>

@@ -50,3 +50,23 @@ public sealed class BikeRig : IDisposable
         for (int i = 0; i < n; i++) { Engine.Step(1); each(); }
     }
 }
+
+/// <summary>Runs an action once inside a physics step (where the bike behaviours read the fixed step as their time).</summary>
+internal sealed class FixedProbe : Platform.Core.Behaviour
+{
+    public Action? Once;
+
+    protected override void FixedUpdate()
+    {
+        var a = Once;
+        Once = null;
+        a?.Invoke();
+    }
+
+    public static void Run(Platform.Core.Engine engine, Action action)
+    {
+        var probe = engine.FindObjectOfType<FixedProbe>() ?? engine.CreateEntity("Probe").AddComponent<FixedProbe>();
+        probe.Once = action;
+        for (int i = 0; i < 10 && probe.Once != null; i++) engine.Step(1);
+    }
+}

@@ -279,7 +279,7 @@ internal static class BikePrefabs
         Hub(root, bike);
         Finish(bike, frame, frameCollider, root);
 
-        var seat = new BikeRider.Seat(new Vector3(0f, 1.02f, -0.22f), new Vector3(0f, 1.16f, 0.46f), 0.3f, new Vector3(0f, 0.5f, -0.12f), 0.2f, 22f);
+        var seat = new BikeRider.Seat(new Vector3(0f, 1.02f, -0.22f), new Vector3(0f, 1.16f, 0.46f), 0.3f, new Vector3(0f, 0.5f, -0.12f), 0.2f, 22f, 0.42f, 1.3f);
         var rider = BikeRider.Build<MotoDriver>(engine, t, seat, l.Rider);
         rider.stabilizingForce = 14f;
         // a softer nose-down push on the front brake than the default: the bike stops without going over its bars
@@ -422,7 +422,7 @@ internal static class BikePrefabs
         Hub(root, quad);
         Finish(quad, frame, frameCollider, root);
 
-        var seat = new BikeRider.Seat(new Vector3(0f, 0.98f, -0.25f), new Vector3(0f, 1.1f, 0.38f), 0.32f, new Vector3(0f, 0.5f, -0.05f), 0.3f, 15f);
+        var seat = new BikeRider.Seat(new Vector3(0f, 0.98f, -0.25f), new Vector3(0f, 1.1f, 0.38f), 0.32f, new Vector3(0f, 0.5f, -0.05f), 0.3f, 15f, 0.4f, 1.25f);
         var quadRider = BikeRider.Build<QuadDriver>(engine, t, seat, l.Rider);
         quadRider.frontBrakeFactor = 1.5f;
         return quad;

@@ -17,7 +17,8 @@ namespace Game.Scenes.Bikes;
 internal static class BikeRider
 {
     /// <summary>Where the rider sits and holds on, in the bike's frame.</summary>
-    internal readonly record struct Seat(Vector3 Hips, Vector3 Grip, float GripHalfWidth, Vector3 Peg, float PegHalfWidth, float Lean);
+    internal readonly record struct Seat(Vector3 Hips, Vector3 Grip, float GripHalfWidth, Vector3 Peg, float PegHalfWidth, float Lean,
+        float SensorHeight, float SensorReach);
 
     readonly record struct Bone(string Name, HumanBone? Human, int Parent, Vector3 Offset, Vector3 Size, float Mass);
 
@@ -81,10 +82,13 @@ internal static class BikeRider
         // the pose control holds the lean state at a time of its own every step
         animator.Speed = 0f;
 
+        // the rider's upper body and the room ahead of it that a hard stop throws him into, clear of the bike
         var sensorEntity = engine.CreateEntity("CrashSensor", riderEntity);
-        sensorEntity.Transform.LocalPosition = new Vector3(0f, 0.62f, 0.04f);
-        var sensor = sensorEntity.AddComponent<SphereCollider>();
-        sensor.Radius = 0.2f;
+        sensorEntity.Transform.LocalPosition = new Vector3(0f, seat.SensorHeight, seat.SensorReach * 0.5f - 0.1f);
+        var sensor = sensorEntity.AddComponent<CapsuleCollider>();
+        sensor.Direction = ColliderDirection.Z;
+        sensor.Radius = 0.22f;
+        sensor.Height = seat.SensorReach + 0.1f + 0.44f;
         sensor.IsTrigger = true;
         var sensorBody = sensorEntity.AddComponent<Rigidbody>();
         sensorBody.IsKinematic = true;

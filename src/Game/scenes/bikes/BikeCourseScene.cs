@@ -93,7 +93,8 @@ public sealed class BikeCourseScene : SceneBuilder
         var gates = engine.CreateEntity("Gates", world);
         for (int i = 0; i < layout.Gates.Length; i++)
             bikeCourse.gates.Add(CourseWorld.Gate(engine, gates.Transform, layout, layout.Gates[i], $"Gate {i + 1}", bikeCourse, false));
-        CourseWorld.Gate(engine, gates.Transform, layout, layout.Finish, "Finish", bikeCourse, true);
+        var finish = CourseWorld.Gate(engine, gates.Transform, layout, layout.Finish, "Finish", bikeCourse, true);
+        CourseWorld.Arrow(engine, bikeCourse, finish.Transform);
 
         return new Built
         {

@@ -55,7 +55,7 @@ internal sealed class CourseLayout
             Route = route.ToArray(),
             Gates = [new(0, 0, 62), new(30, 0, 100), new(60, 0, 64)],
             Finish = new Vector3(60f, 0f, 8f),
-            TrackWidth = 10f,
+            TrackWidth = 13f,
             Area = (-30f, 90f, -25f, 125f),
             Ramps =
             [

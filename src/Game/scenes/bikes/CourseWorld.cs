@@ -241,6 +241,19 @@ internal static class CourseWorld
         }
     }
 
+    /// <summary>The chevron that shows the way to the next gate.</summary>
+    public static void Arrow(Engine engine, BikeCourse course, Transform finish)
+    {
+        var e = engine.CreateEntity("CourseArrow");
+        var arrow = e.AddComponent<CourseArrow>();
+        arrow.course = course;
+        arrow.finish = finish;
+        var yellow = new Material(Color.FromHex(0xFFC83D), "Arrow") { Shader = "Unlit/Color" };
+        Part(engine, "Shaft", e.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.25f), new Vector3(0.22f, 0.12f, 0.7f), yellow);
+        var head = Part(engine, "Head", e.Transform, PrimitiveType.Cone, new Vector3(0f, 0f, 0.3f), new Vector3(0.6f, 0.5f, 0.25f), yellow);
+        head.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+    }
+
     /// <summary>A gate (or the finish): an arch across the track and a trigger between its posts.</summary>
     public static CourseGate Gate(Engine engine, Transform parent, CourseLayout layout, Vector3 at, string name, BikeCourse course, bool finish)
     {
@@ -251,7 +264,8 @@ internal static class CourseWorld
         var box = e.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = new Vector3(0f, 2f, 0f);
-        box.Size = new Vector3(layout.TrackWidth + 2f, 4f, 1.5f);
+        // wider than the track: a rider who runs a little wide still passes the gate
+        box.Size = new Vector3(layout.TrackWidth + 14f, 4f, 2f);
         var gate = e.AddComponent<CourseGate>();
         gate.course = course;
         gate.isFinish = finish;

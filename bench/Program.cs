@@ -3,7 +3,7 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS]";
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS], bikes";
 
     static int Main(string[] args)
     {
@@ -23,6 +23,8 @@ static class Program
                 return Scenes.DriveBench.Run(args[1..]);
             case "startup":
                 return Scenes.StartupBench.Run(args[1..]);
+            case "bikes":
+                return Bikes.BikeBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
             default:

@@ -22,6 +22,9 @@ internal sealed class DriverPhysics : Behaviour
     public List<Collider> colliders = new();
     public List<Rigidbody> bodyes = new();
 
+    // the limbs' joints hold only a thrown ragdoll; off while it rides hidden
+    readonly List<Joint> joints = new();
+
     /// <summary>The ragdoll is on.</summary>
     public bool IsActive { get; private set; }
 
@@ -33,6 +36,8 @@ internal sealed class DriverPhysics : Behaviour
         if (driver != null) driver.Entity.GetComponentsInChildren(true, driverRender);
         Entity.GetComponentsInChildren(true, colliders);
         Entity.GetComponentsInChildren(true, bodyes);
+        joints.Clear();
+        Entity.GetComponentsInChildren(true, joints);
         driverTransforms.Clear(); ragdollTransforms.Clear();
         if (driver != null) Collect(driver.Transform, driverTransforms);
         Collect(rag.Transform, ragdollTransforms);
@@ -53,7 +58,12 @@ internal sealed class DriverPhysics : Behaviour
         foreach (var r in ragdollRender) r.Enabled = value;
         foreach (var r in driverRender) r.Enabled = !value;
         foreach (var c in colliders) c.Enabled = value;
-        foreach (var b in bodyes) b.IsKinematic = !value;
+        foreach (var b in bodyes)
+        {
+            b.IsKinematic = !value;
+            // a hidden ragdoll leaves the physics world altogether: nothing of it is stepped while he rides
+            b.Enabled = value;
+        }
 
         var rag = (driverPhysics ?? this).Transform;
         if (driver != null)
@@ -62,6 +72,8 @@ internal sealed class DriverPhysics : Behaviour
             for (int i = 0; i < ragdollTransforms.Count && i < driverTransforms.Count; i++)
                 ragdollTransforms[i].SetLocalPositionAndRotation(driverTransforms[i].LocalPosition, driverTransforms[i].LocalRotation);
         }
+        // after the pose: a joint switched on takes the bodies' pose as its rest pose
+        foreach (var j in joints) j.Enabled = value;
         if (!value || rootBody == null) return;
         var vehicle = driver?.vehicleController?.vehicle;
         var frame = vehicle?.body;

@@ -12,6 +12,8 @@ internal sealed class VehicleResset : Behaviour
     public Vector3 checkPosition;
     public Quaternion checkRotation = Quaternion.Identity;
 
+    static readonly WaitSeconds SampleWait = Wait.Seconds(3f), CheckWait = Wait.Seconds(2f);
+
     bool sampled;
     readonly List<Collider> colliderScratch = new();
 
@@ -30,7 +32,7 @@ internal sealed class VehicleResset : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(3f);
+            yield return SampleWait;
             if (Upright < 0.2f) yield return Check();
             else if (Upright > 0.5f)
             {
@@ -43,7 +45,7 @@ internal sealed class VehicleResset : Behaviour
 
     IEnumerator Check()
     {
-        yield return Wait.Seconds(2f);
+        yield return CheckWait;
         if (Upright < 0.2f) Resset();
     }
 

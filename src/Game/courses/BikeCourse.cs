@@ -48,6 +48,13 @@ internal sealed class BikeCourse : Behaviour
         if (index < 0) yield break;
         bikeList.SetValueWithoutNotify(index);
         control.SwichVehicles();
+        HandOver();
+    }
+
+    /// <summary>Tells the main camera's owner of control which bike the player rides (the pause freezes it).</summary>
+    public void HandOver()
+    {
+        if (Ridden is { } bike) Level.LevelControl.Of(Engine)?.Drive(bike.Entity);
     }
 
     /// <summary>The bike the player rides now.</summary>

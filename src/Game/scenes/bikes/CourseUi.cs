@@ -148,7 +148,11 @@ internal sealed class CourseUi
         control.pcInput = pcInput;
         control.mobileInput = mobileInput;
         control.vehiclesData = bikeList;
-        bikeList.OnValueChanged.AddListener(_ => control.SwichVehicles());
+        bikeList.OnValueChanged.AddListener(_ =>
+        {
+            control.SwichVehicles();
+            course.HandOver();
+        });
 
         Start.OnClick.AddListener(course.StartCourse);
         Pause.OnClick.AddListener(timer.Pasue);

@@ -18,6 +18,8 @@ internal abstract class Vehicle : Behaviour
 
     public bool initialized;
     public static bool createInEditorWindow;
+
+    internal static void ResetStatics() => createInEditorWindow = false;
     public Rigidbody? body;
     public Collider? bodyCollider;
     public Transform? centerOfMass;

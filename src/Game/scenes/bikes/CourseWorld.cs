@@ -200,8 +200,8 @@ internal static class CourseWorld
                 batch.Box(new Vector3(centre.X, y, centre.Z), new Vector3(size.X + 0.06f, 1.1f, size.Z + 0.06f), Color.FromHex(0x36465A));
             batch.Box(new Vector3(centre.X, h + 0.2f, centre.Z), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), MenuDark);
         }
-        // the inner block, in four
-        Building(8f, 38f, 8f, 48f); Building(42f, 72f, 8f, 48f); Building(8f, 38f, 52f, 92f); Building(42f, 72f, 52f, 92f);
+        // the inner block, in four with no way between them
+        Building(8f, 40f, 8f, 50f); Building(40f, 72f, 8f, 50f); Building(8f, 40f, 50f, 92f); Building(40f, 72f, 50f, 92f);
         // the outer ring
         for (float z = -30f; z < 130f; z += 26f) { Building(-32f, -8f, z, z + 22f); Building(88f, 112f, z, z + 22f); }
         for (float x = -8f; x < 88f; x += 24f) { Building(x, x + 20f, -32f, -8f); Building(x, x + 20f, 108f, 132f); }

@@ -153,8 +153,11 @@ static class BikeBench
         while (index < route.Length - 2 && Vector3.Distance(Flat(route[index + 1]), Flat(p)) < 10f) index++;
         Vector3 to = Flat(route[index + 1] - p), fwd = Flat(t.Forward);
         float angle = MathF.Atan2(Vector3.Cross(fwd, to).Y, Vector3.Dot(fwd, to)) * 180f / MathF.PI;
+        // the controls turn the bar at a rate: chase a bar angle for the heading error, less the turning rate
         float yaw = bike.body!.AngularVelocity.Y;
-        VehicleInput.steering = Math.Clamp(angle / 40f - yaw * 0.6f, -1f, 1f);
+        var bar = bike.steering!;
+        float wanted = Math.Clamp(-angle * 0.8f + yaw * 10f, -bar.parameters.limit, bar.parameters.limit);
+        VehicleInput.steering = Math.Clamp((bar.rotation - wanted) / 4f, -1f, 1f);
         float speed = Vector3.Dot(bike.body.Velocity, t.Forward);
         VehicleInput.gas = speed < 11f ? 1f : speed > 13f ? -0.12f : 0f;
         return index;

@@ -18,7 +18,7 @@ internal sealed class BikeAutopilot
 
     public BikeAutopilot(Vector3[] line) => route = line;
 
-    public float TopSpeed = 16f, BendSpeed = 10f, TightSpeed = 7f, Lookahead = 10f, Gain = 1f / 40f, YawDamping = 0.6f;
+    public float TopSpeed = 16f, BendSpeed = 10f, TightSpeed = 6f, Lookahead = 10f, BarPerDegree = 0.8f, BarPerTurnRate = 10f;
 
     /// <summary>Sets the shared controls for this frame.</summary>
     public void Steer(Vehicle bike)
@@ -33,9 +33,12 @@ internal sealed class BikeAutopilot
         Vector3 fwd = Flat(t.Forward);
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, to), Vector3.UnitY), Vector3.Dot(fwd, to)) * 180f / MathF.PI;
         // positive: the target lies to the right (+x of a bike facing +z)
-        // the bike's own turning rate (positive: to the right) damps the correction, so it does not weave
+        // the controls turn the bar at a rate: chase a bar angle (positive: left) for the heading error, less the bike's
+        // own turning rate (positive: to the right), so that it does not weave
         float yaw = Vector3.Dot(bike.body.AngularVelocity, Vector3.UnitY);
-        VehicleInput.steering = Math.Clamp(angle * Gain - yaw * YawDamping, -1f, 1f);
+        var bar = bike.steering!;
+        float wantedBar = Math.Clamp(-angle * BarPerDegree + yaw * BarPerTurnRate, -bar.parameters.limit, bar.parameters.limit);
+        VehicleInput.steering = Math.Clamp((bar.rotation - wantedBar) / 4f, -1f, 1f);
 
         float bend = BendAhead(done, 26f);
         float wanted = bend > 60f ? TightSpeed : bend > 25f ? BendSpeed : TopSpeed;

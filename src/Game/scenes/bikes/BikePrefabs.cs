@@ -328,7 +328,7 @@ internal static class BikePrefabs
         var frameCollider = root.GetComponent<BoxCollider>()!;
         var quad = root.AddComponent<QuadBike>();
         quad.parameters = new Vehicle.Parameters { maxVelocityMPS = QuadTopSpeed, acceleration = 5f, horsepower = 40f, mass = 170f };
-        quad.steeringParameter = new Steering.Parameters { name = "Steering", torque = 1400f, damper = 80f, limit = 32f, velocity = 80f, mass = 4f };
+        quad.steeringParameter = new Steering.Parameters { name = "Steering", torque = 6000f, damper = 300f, limit = 32f, velocity = 80f, mass = 4f };
 
         var body = engine.CreateEntity("Model", root).Transform;
         Part(engine, "Hull", body, PrimitiveType.Cube, new(0f, 0.66f, 0f), new(0.6f, 0.3f, 1.2f), l.Dark);
@@ -339,7 +339,7 @@ internal static class BikePrefabs
         Part(engine, "Rack", body, PrimitiveType.Cube, new(0f, 0.86f, -0.78f), new(0.7f, 0.04f, 0.28f), l.Chrome);
         Part(engine, "Headlight", body, PrimitiveType.Cube, new(0f, 0.84f, 0.86f), new(0.3f, 0.1f, 0.03f), l.Light);
 
-        var steering = Handlebar(engine, t, new Vector3(0f, 1.06f, 0.42f), 0.38f, l, 32f, 80f, 1400f, 80f);
+        var steering = Handlebar(engine, t, new Vector3(0f, 1.06f, 0.42f), 0.38f, l, 32f, 80f, 6000f, 300f);
         quad.steering = steering;
         Part(engine, "Column", steering.Transform, PrimitiveType.Cylinder, new(0f, 0f, 0.2f), new(0.05f, 0.4f, 0.05f), l.Dark)
             .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);

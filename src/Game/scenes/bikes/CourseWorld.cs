@@ -40,7 +40,7 @@ internal static class CourseWorld
         Track(batch, layout);
         foreach (var ramp in layout.Ramps) Ramp(engine, root, batch, ramp);
         if (layout.City) City(engine, root, batch, layout);
-        else Countryside(batch, layout);
+        else Countryside(engine, root, batch, layout);
         Walls(engine, root, batch, layout);
         batch.Flush(engine, root.Entity, solid, castShadows: true);
     }
@@ -138,8 +138,9 @@ internal static class CourseWorld
         ground.AddComponent<MeshRenderer>().Set(mesh, material);
     }
 
-    static void Countryside(MeshBatch batch, CourseLayout layout)
+    static void Countryside(Engine engine, Transform root, MeshBatch batch, CourseLayout layout)
     {
+        var trees = engine.CreateEntity("Trees", root);
         var rng = new Random(layout.Number * 7919);
         var (x0, x1, z0, z1) = layout.Area;
         for (int i = 0; i < 70; i++)
@@ -150,6 +151,10 @@ internal static class CourseWorld
             float s = 0.8f + (float)rng.NextDouble() * 0.7f;
             batch.Prism(new Vector3(x, y, z), 0.22f * s, 1.6f * s, 6, Wood);
             batch.Cone(new Vector3(x, y + 1.2f * s, z), 1.5f * s, 3.6f * s, 7, Leaf);
+            // the trunk is solid: riding into a tree is a crash
+            var trunk = trees.AddComponent<BoxCollider>();
+            trunk.Center = new Vector3(x, y + 1.5f * s, z);
+            trunk.Size = new Vector3(0.5f * s, 3f * s, 0.5f * s);
         }
         // tyre stacks on the outside of bends and at the jumps
         for (int i = 2; i < layout.Route.Length - 2; i += 3)

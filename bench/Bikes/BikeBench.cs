@@ -97,7 +97,7 @@ static class BikeBench
         int steps0 = physics.Stats.Steps;
         int steps = ragdoll ? 100 : Steps;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         for (int i = 0; i < steps; i++)
         {
@@ -105,11 +105,11 @@ static class BikeBench
             engine.Frame(Dt);
             if (trace && GC.GetAllocatedBytesForCurrentThread() - f0 is > 0 and var b) Console.WriteLine($"  step {i}: {b} B");
         }
-        sw.Stop();
+        double elapsedMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double physicsMs = (physics.Stats.TotalStepTicks - ticks0) * 1000.0 / Stopwatch.Frequency / (physics.Stats.Steps - steps0);
         VehicleInput.ResetStatics();
-        return new Figures(physicsMs, sw.Elapsed.TotalMilliseconds / steps, bytes / (double)steps);
+        return new Figures(physicsMs, elapsedMs / steps, bytes / (double)steps);
     }
 
     readonly record struct CourseFigures(int Course, int Frames, double Mean, double Max, double Bytes, bool Finished);

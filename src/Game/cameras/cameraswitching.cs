@@ -2,6 +2,8 @@ using Platform.Core;
 using Platform.Packages.Vehicles;
 using Platform.Rendering;
 
+// the behaviour keeps the lower-case name the scenes and controls bind to
+#pragma warning disable CS8981
 namespace Game.Cameras;
 
 /// <summary>Cycles the car follow camera through the four views of the bus being driven.</summary>

@@ -42,6 +42,8 @@ internal sealed class GameDialogs : Behaviour
     /// <summary>The main game's level scene: the level-dependent panels (rate us, congratulations, health) and the
     /// chapter unlock follow "CurrentLevel". Scenes of the other modes clear it and keep their own progress.</summary>
     public bool mainGameLevels = true;
+    /// <summary>The unlock rule the success dialog applies for the stored level; the main game's when unset.</summary>
+    public Action<Platform.Storage.SettingsStore, int>? unlockRule;
 
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
@@ -113,7 +115,8 @@ internal sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            if (mainGameLevels) Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            var unlock = unlockRule ?? (mainGameLevels ? Progress.ApplyUnlock : (Action<Platform.Storage.SettingsStore, int>?)null);
+            unlock?.Invoke(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
             if (!mainGameLevels || settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))

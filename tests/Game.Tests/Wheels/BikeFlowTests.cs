@@ -78,6 +78,7 @@ public class BikeFlowTests : IDisposable
     [InlineData(0, "Horse1")]
     [InlineData(1, "Horse2")]
     [InlineData(2, "Horse3")]
+    [InlineData(3, "level2")]
     public void CourseCardsLoadTheirCourses(int card, string scene)
     {
         Engine.Settings.SetInt(HorselevelSelection.OpenKey, 4);

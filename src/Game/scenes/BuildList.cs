@@ -1,4 +1,6 @@
 using Game.Flow;
+using Game.JetMissions;
+using Game.Scenes.Jet;
 using Platform.Core;
 
 namespace Game.Scenes;
@@ -22,7 +24,10 @@ namespace Game.Scenes;
 ///                         typewriter texts of the build indices 3 to 12 belong to the jet missions; no lift scene
 ///                         carries them. Every lift scene has a 420 s limit in its timer's table at its own index;
 ///   then the scenes outside the flow.
-/// The bike mode's block, at the end: "HorseSelection" (the carousel; its next loads index + 1, its back loads
+/// The jet missions come last: "JetMissions" (their selection screen, opened from the main menu's modes) and
+/// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
+/// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
+/// The bike mode's block, after them: "HorseSelection" (the carousel; its next loads index + 1, its back loads
 /// "MainMenu" by name, as the scene before it belongs to another block), "HorselevelSelection" right after it (back
 /// loads build index 1, the main menu), then the courses "Horse1" to "Horse3", which the course screen loads by name.
 /// </summary>
@@ -54,10 +59,26 @@ public static class BuildList
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
+        engine.Scenes.Add(JetMissionCatalogue.SelectionScene, static () => new JetMissionSelectionScene());
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+        {
+            int mission = n;
+            engine.Scenes.Add(JetMissionCatalogue.SceneName(n), () => new JetMissionScene(mission));
+        }
         engine.Scenes.Add(SceneNames.HorseSelection, static () => new Bikes.HorseSelectionScene());
         engine.Scenes.Add(SceneNames.HorselevelSelection, static () => new Bikes.HorselevelSelectionScene());
         engine.Scenes.Add(SceneNames.Horse1, static () => new Bikes.BikeCourseScene(1));
         engine.Scenes.Add(SceneNames.Horse2, static () => new Bikes.BikeCourseScene(2));
         engine.Scenes.Add(SceneNames.Horse3, static () => new Bikes.BikeCourseScene(3));
+    }
+
+    /// <summary>The build index whose mission text the active scene types: a jet mission's role index (3 to 12),
+    /// otherwise the scene's own index.</summary>
+    internal static int MissionsIndex(Engine engine)
+    {
+        var name = engine.Scenes.ActiveName;
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+            if (name == JetMissionCatalogue.SceneName(n)) return n + 2;
+        return engine.Scenes.ActiveIndex;
     }
 }

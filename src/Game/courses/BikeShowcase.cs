@@ -17,9 +17,14 @@ internal sealed class BikeShowcase : Behaviour
 
     protected override void Update()
     {
-        if (turntable != null) turntable.Rotate(0f, degreesPerSecond * Time.DeltaTime, 0f);
         if (carousel == null) return;
         int i = carousel._currentID;
+        if (turntable != null)
+        {
+            turntable.Rotate(0f, degreesPerSecond * Time.DeltaTime, 0f);
+            // the bike shown stands on the turntable and turns with it
+            if ((uint)i < (uint)carousel.GOList.Length && carousel.GOList[i] is { } bike) bike.Transform.Rotation = turntable.Rotation;
+        }
         if (caption != null && (uint)i < (uint)names.Length) caption.Value = names[i];
         if (details != null && (uint)i < (uint)notes.Length) details.Value = notes[i];
     }

@@ -33,8 +33,9 @@ public sealed class HorseSelectionScene : SceneBuilder
         Part(engine, "Disc", table.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(5f, 0.02f, 5f),
             new Material(Color.FromHex(0x3A4A63), "Turntable"));
 
-        var moto = BikePrefabs.Motocross(engine, new Vector3(0f, 0.03f, 0f), Quaternion.Identity, table.Transform);
-        var quad = BikePrefabs.SportQuad(engine, new Vector3(0f, 0.03f, 0f), Quaternion.Identity, table.Transform);
+        // each bike is the root of its own tree, as on a course: the turntable turns the one shown
+        var moto = BikePrefabs.Motocross(engine, new Vector3(0f, 0.03f, 0f), Quaternion.Identity);
+        var quad = BikePrefabs.SportQuad(engine, new Vector3(0f, 0.03f, 0f), Quaternion.Identity);
         foreach (var bike in new[] { moto.Entity, quad.Entity })
         {
             // on show: held on the turntable, not ridden

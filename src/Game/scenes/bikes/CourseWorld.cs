@@ -269,8 +269,8 @@ internal static class CourseWorld
         var box = e.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = new Vector3(0f, 2f, 0f);
-        // wider than the track: a rider who runs a little wide still passes the gate
-        box.Size = new Vector3(layout.TrackWidth + 14f, 4f, 2f);
+        // wider and deeper than the arch: a rider who runs wide or cuts the bend a little still passes the gate
+        box.Size = new Vector3(layout.TrackWidth + 14f, 4f, finish ? 2f : 12f);
         var gate = e.AddComponent<CourseGate>();
         gate.course = course;
         gate.isFinish = finish;

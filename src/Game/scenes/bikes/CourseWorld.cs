@@ -143,10 +143,11 @@ internal static class CourseWorld
         var trees = engine.CreateEntity("Trees", root);
         var rng = new Random(layout.Number * 7919);
         var (x0, x1, z0, z1) = layout.Area;
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 50; i++)
         {
             float x = x0 + 4f + (float)rng.NextDouble() * (x1 - x0 - 8f), z = z0 + 4f + (float)rng.NextDouble() * (z1 - z0 - 8f);
-            if (NearRoute(layout, x, z, layout.TrackWidth / 2f + 6f)) continue;
+            // clear of the track by more than the camera's trailing distance
+            if (NearRoute(layout, x, z, layout.TrackWidth / 2f + 10f)) continue;
             float y = layout.GroundAt(x, z);
             float s = 0.8f + (float)rng.NextDouble() * 0.7f;
             batch.Prism(new Vector3(x, y, z), 0.22f * s, 1.6f * s, 6, Wood);

@@ -17,6 +17,7 @@ sealed class HostOptions
     public int Seed = 1;
     public string? FpsReportPath;
     public bool FixedClock;
+    public bool TestAds;
     /// <summary>4x multisampling; by default on only where a GPU render device exists (software GL cannot afford it).</summary>
     public bool Msaa = HasGpuRenderDevice();
 
@@ -46,6 +47,7 @@ sealed class HostOptions
           --fps-report PATH     window: run unpaced and write frames per second and frame times as JSON at the end
           --fixed-clock         window: every frame advances the game by exactly 1/60 s, as --headless does, so a
                                 script plays out the same in a window as without one
+          --test-ads            show the test banner and interstitials (without it the desktop has no ad fill)
           --msaa on|off         4x multisampling (default: on when a GPU render device exists, off on software GL)
           --help                show this text
 
@@ -91,6 +93,9 @@ sealed class HostOptions
                     if (m == "on") o.Msaa = true;
                     else if (m == "off") o.Msaa = false;
                     else error = $"--msaa takes on or off, not '{m}'";
+                    break;
+                case "--test-ads":
+                    o.TestAds = true;
                     break;
                 case "--fixed-clock":
                     o.FixedClock = true;

@@ -14,6 +14,7 @@ public static class TestEngine
     public static Engine Create(Action<EngineOptions>? configure = null)
     {
         AdsHost.ResetForTests();
+        Game.Settings.PlayerSettings.ResetStatics();
         Game.Flow.MenuStatics.ResetForTests();
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();

@@ -29,6 +29,9 @@ public sealed class Gui
     }
 
     public UiDrawList DrawList { get; } = new();
+    /// <summary>The buttons drawn in this frame's pass, in canvas units.</summary>
+    public IReadOnlyList<UiRect> ControlAreas => controlAreas;
+    readonly List<UiRect> controlAreas = new();
     public GuiSkin Skin { get; set; }
     /// <summary>Maps GUI coordinates to canvas units (scale and translation).</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
@@ -51,6 +54,7 @@ public sealed class Gui
     void BeginPass()
     {
         DrawList.Clear();
+        controlAreas.Clear();
         nextId = 0;
         Matrix = Matrix3x2.Identity;
         Color = BackgroundColor = ContentColor = Color.White;
@@ -99,6 +103,7 @@ public sealed class Gui
     {
         int id = nextId++;
         var cr = ToCanvas(r);
+        controlAreas.Add(cr);
         var input = engine.Input;
         bool pressed = input.GetMouseButtonDown(MouseButton.Left), released = input.GetMouseButtonUp(MouseButton.Left);
         bool clicked = false;

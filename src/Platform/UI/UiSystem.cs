@@ -49,6 +49,14 @@ public sealed class UiSystem : IEngineSystem
 
     public Dropdown? OpenDropdown { get; private set; }
 
+    /// <summary>Where the selectables shown this frame are, in canvas units (for things that must not cover them).</summary>
+    public IReadOnlyList<UiRect> ControlAreas => controlAreas;
+    readonly List<UiRect> controlAreas = new();
+
+    /// <summary>Where the texts shown this frame are, in canvas units.</summary>
+    public IReadOnlyList<UiRect> TextAreas => textAreas;
+    readonly List<UiRect> textAreas = new();
+
     internal int NextCanvasOrder() => canvasCounter++;
 
     internal void Register(Canvas c)
@@ -104,6 +112,8 @@ public sealed class UiSystem : IEngineSystem
     public void BuildDrawList()
     {
         DrawList.Clear();
+        controlAreas.Clear();
+        textAreas.Clear();
         Sort();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -131,7 +141,14 @@ public sealed class UiSystem : IEngineSystem
         if (alpha <= 0f) return;
         float scale = MathF.Abs(affine.Scale.Y);
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Graphic gr && gr.IsActiveAndEnabled) gr.Emit(DrawList, onCanvas, scale, alpha);
+        {
+            if (cs[i] is Graphic gr && gr.IsActiveAndEnabled)
+            {
+                gr.Emit(DrawList, onCanvas, scale, alpha);
+                if (gr is Text) textAreas.Add(onCanvas);
+            }
+            else if (cs[i] is Selectable sel && sel.IsActiveAndEnabled) controlAreas.Add(onCanvas);
+        }
         if (masked) DrawList.PushClip(onCanvas);
         for (int i = 0; i < t.ChildCount; i++) EmitTree(t.GetChild(i), rect, affine, alpha);
         if (masked) DrawList.PopClip();

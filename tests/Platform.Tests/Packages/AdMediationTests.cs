@@ -1,6 +1,7 @@
 using System.Drawing;
 using Platform.Core;
 using Platform.Packages.Ads;
+using Platform.UI;
 
 namespace Platform.Tests.Packages;
 
@@ -145,6 +146,75 @@ public class AdMediationTests
         Assert.Empty(ads.Banners);
         ads.ShowBanner(Banner);
         Assert.Equal(AdCallOutcome.NotLoaded, ads.Calls[^1].Outcome);
+    }
+
+    [Fact]
+    public void Without_fill_every_call_is_recorded_loads_fail_with_no_fill_and_nothing_shows()
+    {
+        var engine = Online();
+        var ads = engine.Ads;
+        ads.Fill = false;
+        var events = new Events(engine);
+        ads.RequestBanner(Banner, AdPosition.TopLeft, AdSize.Banner);
+        ads.RequestInterstitial(GameEnd);
+        ads.RequestRewardedVideo(Video);
+        engine.RunFor(1.0);
+        ads.ShowInterstitial(GameEnd);
+        ads.ShowRewardedVideo(Video);
+        ads.ShowBanner(Banner);
+        engine.RunFor(1.0);
+
+        Assert.Equal(new[] { "banner failed banner-unit (no fill)", "inter failed inter-gameend (no fill)", "video failed video-unit (no fill)" },
+            events.Bare);
+        Assert.Equal(
+            new[] { AdCallOutcome.Accepted, AdCallOutcome.Accepted, AdCallOutcome.Accepted, AdCallOutcome.NotLoaded, AdCallOutcome.NotLoaded, AdCallOutcome.Accepted },
+            ads.Calls.Select(c => c.Outcome));
+        Assert.Null(ads.Showing);
+        Assert.DoesNotContain(ads.Banners, b => b.IsShowing);
+        Assert.False(ads.Click(10, 10, 1280, 720));
+
+        // filled again (the test-ads switch): a new request loads and shows
+        ads.Fill = true;
+        ads.RequestInterstitial(GameEnd);
+        ads.RequestBanner(Banner, AdPosition.TopLeft, AdSize.Banner);
+        engine.RunFor(0.5);
+        Assert.True(ads.IsInterstitialLoaded(GameEnd));
+        Assert.True(ads.FindBanner(Banner)!.IsShowing);
+
+        ads.Fill = false;
+        Assert.False(ads.IsInterstitialLoaded(GameEnd));
+        Assert.False(ads.FindBanner(Banner)!.IsShowing);
+    }
+
+    [Fact]
+    public void A_banner_never_covers_a_button_it_moves_to_a_free_corner_or_is_not_drawn()
+    {
+        var engine = Online();
+        var ads = engine.Ads;
+        var canvas = UiBuild.Canvas(engine).Entity;
+        UiBuild.Button(canvas, "Back", new UiRect(10, 10, 120, 60), "BACK");
+        UiBuild.Label(canvas, "Title", new UiRect(1000, 10, 260, 40), "TITLE");
+        ads.RequestBanner(Banner, AdPosition.TopLeft, AdSize.Banner);
+        engine.RunFor(0.5);
+        var b = ads.FindBanner(Banner)!;
+
+        // the top left holds a button, the top right a text: the bottom left is the first place clear of both
+        Assert.True(ads.TryPlaceBanner(b, 1280, 720, out var r));
+        Assert.Equal(new RectangleF(0, 670, 320, 50), r);
+        Assert.True(ads.Click(20, 700, 1280, 720));
+        Assert.False(ads.Click(20, 20, 1280, 720));
+
+        foreach (var (x, y) in new[] { (0, 660), (960, 660), (480, 0), (480, 660) })
+            UiBuild.Button(canvas, "B", new UiRect(x, y, 320, 60), "B");
+        engine.Step(1);
+        // only the top right is left: it covers a text but no button
+        Assert.True(ads.TryPlaceBanner(b, 1280, 720, out r));
+        Assert.Equal(new RectangleF(960, 0, 320, 50), r);
+
+        UiBuild.Button(canvas, "B", new UiRect(1100, 20, 100, 40), "B");
+        engine.Step(1);
+        Assert.False(ads.TryPlaceBanner(b, 1280, 720, out _));
+        Assert.False(ads.Click(1000, 20, 1280, 720));
     }
 
     public static TheoryData<int, int, AdPosition, AdSize, RectangleF> Layouts => new()

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Platform.UI;
 
 namespace Platform.Packages.Ads;
 
@@ -42,4 +43,39 @@ public static class AdLayout
 
     public static RectangleF BannerScreenRect(AdBanner banner, int screenWidth, int screenHeight) =>
         Fit(screenWidth, screenHeight).ToScreen(BannerRect(banner.Position, banner.MaxSize));
+
+    // where a banner goes when its own place would cover something: the corners first, then the edges' middles
+    static readonly AdPosition[] Places =
+        { AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight, AdPosition.TopCenter, AdPosition.BottomCenter };
+
+    /// <summary>The banner's window rectangle: never over one of the <paramref name="controls"/> (canvas rectangles);
+    /// a place clear of the <paramref name="texts"/> too is preferred, its own position before the others. False when
+    /// every place would cover a control: it is not drawn then.</summary>
+    public static bool TryPlaceBanner(AdBanner banner, int screenWidth, int screenHeight,
+        IReadOnlyList<UiRect> controls, IReadOnlyList<UiRect> moreControls, IReadOnlyList<UiRect> texts, out RectangleF rect)
+    {
+        var fit = Fit(screenWidth, screenHeight);
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = -1; i < Places.Length; i++)
+            {
+                var p = i < 0 ? banner.Position : Places[i];
+                if (i >= 0 && p == banner.Position) continue;
+                var r = BannerRect(p, banner.MaxSize);
+                if (Overlaps(r, controls) || Overlaps(r, moreControls) || (pass == 0 && Overlaps(r, texts))) continue;
+                rect = fit.ToScreen(r);
+                return true;
+            }
+        rect = default;
+        return false;
+    }
+
+    static bool Overlaps(RectangleF r, IReadOnlyList<UiRect> areas)
+    {
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var c = areas[i];
+            if (c.X < r.Right && r.X < c.X + c.Width && c.Y < r.Bottom && r.Y < c.Y + c.Height) return true;
+        }
+        return false;
+    }
 }

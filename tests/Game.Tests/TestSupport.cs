@@ -15,6 +15,7 @@ public static class TestEngine
     {
         AdsHost.ResetForTests();
         Game.Settings.PlayerSettings.ResetStatics();
+        Game.Flow.ModalDialog.ResetStatics();
         Game.Flow.MenuStatics.ResetForTests();
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();

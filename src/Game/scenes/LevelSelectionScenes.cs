@@ -51,6 +51,11 @@ public sealed class LevelSelectionScene<T> : SceneBuilder where T : LevelSelecti
                 () => sel.ChangeScene(level), lockIcon).Entity;
         }
         sel.levelsContent = tiles;
+        var toast = MenuLook.ToastStrip(canvas, count == 6 ? 640f : 540f);
+        for (int i = 0; i < count; i++)
+            MenuLook.LockedHint(tiles[i].GetComponent<Button>()!, toast,
+                i == 0 ? $"FINISH CHAPTER {chapter - 1} TO OPEN LEVEL {first}" : $"FINISH LEVEL {first + i - 1} TO OPEN LEVEL {first + i}",
+                screen.GetComponent<Platform.Audio.AudioSource>());
 
         var btns = UiBuild.Element(canvas, "btns", new UiRect(0, 0, 1280, 720));
         MenuLook.BackButton(btns, sel.OnBtnBack);

@@ -56,6 +56,7 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         var canvas = UiBuild.Canvas(engine).Entity;
         var menuEntity = engine.CreateEntity("MainMenuScene");
         var clip = MenuScreen.Sound(menuEntity);
+        var source = menuEntity.GetComponent<Platform.Audio.AudioSource>();
         var menu = menuEntity.AddComponent<MainMenuScene>();
         menu.buttonSound = clip;
         menu.truck = truck;
@@ -75,9 +76,9 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         var modes = ModesButton(engine, canvas, menuEntity, clip);
         var more = MenuLook.BigButton(canvas, "MoreApps", new UiRect(40, 436, 188, 60), "MORE GAMES", menu.MoreApps, MenuLook.Blue, 22);
         var feedback = MenuLook.BigButton(canvas, "FeedBack", new UiRect(242, 436, 188, 60), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
-        var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 512, 188, 60), "PRIVACY", null, MenuLook.Slate, 22);
+        var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 512, 188, 60), "PRIVACY", null, MenuLook.Slate, 22).Clicks(source, clip);
         var exit = MenuLook.BigButton(canvas, "Exit", new UiRect(242, 512, 188, 60), "EXIT", menu.Exit, MenuLook.Red, 22);
-        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 588, 390, 60), "RATE US", null, MenuLook.Gold, 24);
+        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 588, 390, 60), "RATE US", null, MenuLook.Gold, 24).Clicks(source, clip);
         rate.Entity.GetComponentInChildren<Text>()!.Color = MenuLook.Ink;
         menu.play = MenuScreen.Holder(play);
         menu.moreapps = MenuScreen.Holder(more);
@@ -91,17 +92,17 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         show.vehicleSetting = settings;
         show.cameraRotateSpeed = 5f;
         var bar = UiBuild.Panel(canvas, "ShowroomBar", new UiRect(500, 626, 500, 74), new Color(0.03f, 0.06f, 0.12f, 0.7f), 37f);
-        MenuLook.BigButton(bar.Entity, "Previous", new UiRect(10, 9, 56, 56), "◀", show.PreviousVehicle, MenuLook.Slate, 26);
+        MenuLook.BigButton(bar.Entity, "Previous", new UiRect(10, 9, 56, 56), "◀", show.PreviousVehicle, MenuLook.Slate, 26).Clicks(source, clip);
         show.carNameUI = UiBuild.Label(bar.Entity, "CarName", new UiRect(70, 9, 120, 56), "CAR 1", 26, TextAnchor.MiddleCenter, bold: true);
-        MenuLook.BigButton(bar.Entity, "Next", new UiRect(194, 9, 56, 56), "▶", show.NextVehicle, MenuLook.Slate, 26);
-        MenuLook.BigButton(bar.Entity, "Doors", new UiRect(266, 9, 106, 56), "DOORS", show.CarDoors, MenuLook.Blue, 20);
-        MenuLook.BigButton(bar.Entity, "Lights", new UiRect(384, 9, 106, 56), "LIGHTS", show.CarLights, MenuLook.Blue, 20);
+        MenuLook.BigButton(bar.Entity, "Next", new UiRect(194, 9, 56, 56), "▶", show.NextVehicle, MenuLook.Slate, 26).Clicks(source, clip);
+        MenuLook.BigButton(bar.Entity, "Doors", new UiRect(266, 9, 106, 56), "DOORS", show.CarDoors, MenuLook.Blue, 20).Clicks(source, clip);
+        MenuLook.BigButton(bar.Entity, "Lights", new UiRect(384, 9, 106, 56), "LIGHTS", show.CarLights, MenuLook.Blue, 20).Clicks(source, clip);
 
         // colour targets above the picker; each shows its marker and hides the other one's
         float px = 1280 - PickerWidth;
         var targets = UiBuild.Panel(canvas, "ColourTargets", new UiRect(px, 720 - PickerHeight - 64, PickerWidth, 64), new Color(0.03f, 0.06f, 0.12f, 0.75f), 0f);
-        var body = MenuLook.BigButton(targets.Entity, "BodyColour", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20);
-        var wheels = MenuLook.BigButton(targets.Entity, "WheelColour", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20);
+        var body = MenuLook.BigButton(targets.Entity, "BodyColour", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20).Clicks(source, clip);
+        var wheels = MenuLook.BigButton(targets.Entity, "WheelColour", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20).Clicks(source, clip);
         var bodyMark = UiBuild.Panel(body.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
         var wheelMark = UiBuild.Panel(wheels.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
         bodyMark.Entity.SetActive(false);
@@ -139,7 +140,7 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
             "an advertising identifier. Read the full policy online for details.", MenuLook.SmallSize, TextAnchor.UpperLeft);
         body2.Wrap = true;
         MenuLook.BigButton(policyCard, "ReadOnline", new UiRect(200, 380, 300, 70), "READ ONLINE", menu.PrivacyPolicy, MenuLook.Blue, 24);
-        var cross = MenuLook.BigButton(canvas, "Close", new UiRect(936, 86, 64, 64), "✕", pp.OnExitButtonClicked, MenuLook.Red, 28);
+        var cross = MenuLook.BigButton(canvas, "Close", new UiRect(936, 86, 64, 64), "✕", pp.OnExitButtonClicked, MenuLook.Red, 28).Clicks(source, clip);
         policy.SetActive(false);
         MenuScreen.Holder(cross).SetActive(false);
         pp.scrollview = policy;

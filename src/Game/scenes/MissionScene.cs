@@ -42,6 +42,9 @@ public sealed class MissionScene : SceneBuilder
         }
         sel.levelsContent = cards;
         MenuLook.BackButton(canvas, sel.OnBtnBack);
+        var toast = MenuLook.ToastStrip(canvas, 574f);
+        for (int i = 1; i < 4; i++)
+            MenuLook.LockedHint(cards[i].GetComponent<Button>()!, toast, $"FINISH CHAPTER {i} TO OPEN CHAPTER {i + 1}", screen.GetComponent<Platform.Audio.AudioSource>());
 
         var alert = MenuLook.Dialog(canvas, "_AlertMessage", new UiRect(390, 230, 500, 260), "LOCKED");
         var card = alert.Transform.GetChild(1).Entity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using Game.Flow;
 using Platform.UI;
 
 namespace Game.Scenes.UI;
@@ -81,6 +82,15 @@ public static class MenuLook
         return t;
     }
 
+    public const float PressDepth = 5f;
+
+    /// <summary>Gives a button whose own handler is silent the screen's click.</summary>
+    internal static Button Clicks(this Button b, Platform.Audio.AudioSource? source, Platform.Audio.AudioClip? clip)
+    {
+        b.OnClick.AddListener(() => source?.PlayOneShot(clip));
+        return b;
+    }
+
     /// <summary>A rounded button with a darker edge under it and a soft highlight; label centred.</summary>
     public static Button BigButton(Entity parent, string name, UiRect r, string label, Action? onClick, Color color, int fontSize = ButtonSize)
     {
@@ -98,6 +108,11 @@ public static class MenuLook
             var b = face.Entity.AddComponent<Button>();
             b.PressedColor = new Color(0.8f, 0.8f, 0.8f);
             b.HighlightedColor = new Color(1f, 1f, 1f);
+            // pressed, the face sinks onto its edge
+            var rt = face.Entity.GetComponent<RectTransform>()!;
+            var up = rt.AnchoredPosition;
+            b.PointerDown.AddListener(() => rt.AnchoredPosition = up + new Vector2(0f, PressDepth));
+            b.PointerUp.AddListener(() => rt.AnchoredPosition = up);
             if (onClick != null) b.OnClick.AddListener(onClick);
             return b;
         });
@@ -170,11 +185,44 @@ public static class MenuLook
     public static Button BackButton(Entity parent, Action onClick) =>
         BigButton(parent, "Back", new UiRect(32, 30, 84, 84), "◀", onClick, Slate, 34);
 
+    /// <summary>A hidden message strip near the bottom of the screen, shown for a moment by <see cref="Toast.Show"/>.</summary>
+    internal static Toast ToastStrip(Entity canvas, float y = 600f)
+    {
+        var toast = canvas.Engine.CreateEntity("Toast", canvas).AddComponent<Toast>();
+        var strip = UiBuild.Panel(canvas, "ToastStrip", new UiRect(290, y, 700, 64), new Color(0.05f, 0.07f, 0.11f, 0.92f), 32f);
+        strip.RaycastTarget = false;
+        var text = UiBuild.Label(strip.Entity, "Text", new UiRect(20, 0, 660, 64), "", SmallSize + 2, TextAnchor.MiddleCenter, Gold, bold: true);
+        text.Wrap = true;
+        toast.text = text;
+        // the strip is what shows and hides
+        toast.strip = strip.Entity;
+        strip.Entity.SetActive(false);
+        return toast;
+    }
+
+    /// <summary>Makes a locked tile answer a click: it shakes and the toast says what opens it.</summary>
+    internal static void LockedHint(Button tile, Toast toast, string message, Platform.Audio.AudioSource? source)
+    {
+        var e = tile.Entity;
+        var fb = e.AddComponent<LockedFeedback>();
+        fb.button = tile;
+        var face = e.GetComponent<RectTransform>()!;
+        var edge = e.Transform.Parent?.Find(e.Name + "Edge")?.Entity.GetComponent<RectTransform>();
+        fb.parts = edge == null ? new[] { face } : new[] { face, edge };
+        fb.toast = toast;
+        fb.message = message;
+        fb.source = source;
+        fb.sound = e.Engine.Audio.Sounds.Get("fail");
+    }
+
     /// <summary>A centred dialog card with a heading; returns the card.</summary>
-    public static Entity Dialog(Entity parent, string name, UiRect r, string heading)
+    public static Entity Dialog(Entity parent, string name, UiRect r, string heading, float dim = 0.95f)
     {
         var root = UiBuild.Element(parent, name, new UiRect(0, 0, 1280, 720));
-        UiBuild.Panel(root, "Dim", new UiRect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f), 0f);
+        root.GetComponent<RectTransform>()!.Stretch();
+        root.AddComponent<ModalDialog>();
+        // a menu's dialog is dark enough that nothing behind the card reads as something to press
+        UiBuild.Panel(root, "Dim", new UiRect(0, 0, 1280, 720), new Color(0.01f, 0.02f, 0.05f, dim), 0f).GetComponent<RectTransform>()!.Stretch();
         var card = UiBuild.Panel(root, "Card", r, PanelFill, 28f).Entity;
         UiBuild.Panel(card, "Band", new UiRect(0, 0, r.Width, 8), Gold, 4f).RaycastTarget = false;
         var h = UiBuild.Label(card, "Heading", new UiRect(0, 28, r.Width, 50), heading, HeadingSize + 4, TextAnchor.MiddleCenter, bold: true);

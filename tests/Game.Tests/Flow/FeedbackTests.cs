@@ -88,4 +88,32 @@ public class FeedbackTests : IDisposable
         Assert.False(e.Find("ExitDialog")?.ActiveSelf ?? false);
         Assert.True(PickerDraws(e) > 0);
     }
+
+    [Fact]
+    public void The_showroom_paint_is_kept_per_vehicle_and_the_level_cars_wear_it()
+    {
+        var e = flow.Engine;
+        e.Scenes.Load("MainMenu");
+        e.Step(2);
+        var menu = e.FindObjectOfType<MainMenu>()!;
+        var red = new Color(1f, 0f, 0f);
+        menu.bodyActiveUI!.Entity.SetActive(true);
+        menu.colorPicker!.setColor = red;
+        menu.colorPicker.clickDown = true;
+        e.Step(1);
+        Assert.Equal("#FF0000", e.Settings.GetString("ph.paint.patrol-car.body"));
+        Assert.Equal("", e.Settings.GetString("ph.paint.police-jeep.body"));
+
+        e.Scenes.Load("Splash");
+        e.Step(1);
+        e.Scenes.Load("MainMenu");
+        e.Step(2);
+        var again = e.FindObjectOfType<MainMenu>()!;
+        Assert.Equal(red, again.vehicleSetting[0].bodyMat!.Color);
+        Assert.NotEqual(red, again.vehicleSetting[1].bodyMat!.Color);
+
+        var car = Game.Scenes.Prefabs.VehiclePrefabs.PoliceCar(e, "Car", Vector3.Zero, Quaternion.Identity);
+        var hull = car.Transform.Find("Body/Hull")!.Entity.GetComponent<MeshRenderer>()!;
+        Assert.Equal(red, hull.Material!.Color);
+    }
 }

@@ -24,8 +24,7 @@ static class DriveBench
     {
         SceneBench.PinToOneCore();
         Platform.Core.Prejit.Run(Game.Scenes.BuildList.GameAssemblies);
-        var dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
-        try
+        return Results.InScratch(dir =>
         {
             Drive(dir, 2, out _); // a first drive in the process: one-time type set-up is not what play costs
             var rows = Levels.Select(l => Drive(dir, l, out _)).ToList();
@@ -41,10 +40,8 @@ static class DriveBench
             bool ok = rows.All(r => r.Arrived && r.Bytes == 0 && r.CrashBytes == 0);
             string target = $"- 0 managed bytes per frame while driving, through new contacts and a crash: {(ok ? "met" : "NOT met")}";
             Console.WriteLine(target);
-            Results.WriteSection("drive", string.Join("\n",
+            Results.WriteSection("drive", Results.Section("Allocation while driving",
             [
-                "## Allocation while driving",
-                "",
                 "`dotnet run -c Release --project bench -- drive`: levels 1, 3 and 10 played headless on the 1/60 s clock, pinned to one",
                 "core, after one drive of level 2 in the same process (the first contacts of a behaviour type are looked up once per",
                 "process). The careful driver of the tests drives from the start button along the level's route through the traffic",
@@ -52,19 +49,9 @@ static class DriveBench
                 "`BENCH_TRACE=1` prints every frame that allocated. What is left is one-off: the marker's panels shown for the",
                 "first time, and Jitter's own arrays growing to the scene's peak with the first contacts of a world (a fresh world",
                 "allocates about 250 B for each of its first new pairs, none once it has had as many at once).",
-                "",
-                table,
-                "",
-                "Targets:",
-                "",
-                target,
-            ]));
+            ], table, [target]));
             return ok ? 0 : 1;
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     sealed class ContactCounter : Behaviour

@@ -21,10 +21,7 @@ static class StartupBench
 
     public static int Run(string[] args)
     {
-        string root = Results.RepoRoot();
-        string dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        return Results.InScratch(dir =>
         {
             string jit = GameBinary.Build();
             string r2r = GameBinary.Publish(Path.Combine(dir, "publish"));
@@ -55,27 +52,15 @@ static class StartupBench
             bool ok = best.load <= 60;
             string target = $"- level load through the menus <= 60 ms headless, ReadyToRun publish: {(ok ? "met" : "NOT met")} ({best.load:0.0} ms)";
             Console.WriteLine(target);
-            Results.WriteSection("startup", string.Join("\n",
+            Results.WriteSection("startup", Results.Section("Start-up and the level load through the menus",
             [
-                "## Start-up and the level load through the menus",
-                "",
                 "`dotnet run -c Release --project bench -- startup`: the game started headless and offline as its own process, five",
                 "times per build; an input script clicks PLAY, chapter 1 and level 1. Start: process start to the main menu's first",
                 "frame. Load: the host's clock from the frame of the level-1 click to the level scene's first frame (its start-ups",
                 "included). The publish is `dotnet publish src/Desktop -c Release -o publish` (ReadyToRun, see the README).",
-                "",
-                table,
-                "",
-                "Targets:",
-                "",
-                target,
-            ]));
+            ], table, [target]));
             return ok ? 0 : 1;
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     static (double start, double load) Once(string dll, string folder)

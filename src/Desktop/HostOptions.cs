@@ -20,6 +20,8 @@ sealed class HostOptions
     public bool TestAds;
     /// <summary>4x multisampling; by default on only where a GPU render device exists (software GL cannot afford it).</summary>
     public bool Msaa = HasGpuRenderDevice();
+    /// <summary>--msaa was given: it wins over the player's graphics quality.</summary>
+    public bool MsaaGiven;
 
     static bool HasGpuRenderDevice()
     {
@@ -90,6 +92,7 @@ sealed class HostOptions
                     break;
                 case "--msaa":
                     string? m = Value();
+                    o.MsaaGiven = true;
                     if (m == "on") o.Msaa = true;
                     else if (m == "off") o.Msaa = false;
                     else error = $"--msaa takes on or off, not '{m}'";

@@ -40,7 +40,7 @@ sealed class WindowHost : IFrameHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         var display = PlayerSettings.Display(engine);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Msaa && (options.MsaaGiven || PlayerSettings.Multisampling(engine))) flags |= ConfigFlags.Msaa4xHint;
         if (display.Vsync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         // a script or an fps report wants the window it names: the remembered size is for players

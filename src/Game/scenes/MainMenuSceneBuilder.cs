@@ -86,6 +86,9 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         menu.exitbt = MenuScreen.Holder(exit);
         menu.privacy_policy = MenuScreen.Holder(privacy);
 
+        SettingsMenu? settingsMenu = null;
+        MenuLook.BigButton(canvas, "Settings", new UiRect(1070, 30, 180, 56), "SETTINGS", () => settingsMenu?.Open(), MenuLook.Slate, 22);
+
         // showroom controls
         var show = cam.Entity.AddComponent<MainMenu>();
         show.vehicleRoot = root.Transform;
@@ -158,6 +161,10 @@ public sealed class MainMenuSceneBuilder : SceneBuilder
         menu.dialogexit = exitDialog;
         if (modes != null) ModesPanel(engine, canvas, modes);
         menu.modes = modes;
+
+        // last, so the settings card covers every dialog and button
+        settingsMenu = SettingsScreen.Build(canvas, source, clip);
+        menu.settings = settingsMenu;
     }
 
     /// <summary>The GAME MODES button under PLAY, when the build has a mode to open.</summary>

@@ -71,8 +71,16 @@ public static class PlayerSettings
         Apply(e);
     }
 
-    public static void SetQuality(Engine e, int level) => e.Settings.SetInt(QualityKey, Math.Clamp(level, 0, QualityNames.Length - 1));
-    public static void SetControlHints(Engine e, bool on) => e.Settings.SetInt(ControlHintsKey, on ? 1 : 0);
+    public static void SetQuality(Engine e, int level)
+    {
+        e.Settings.SetInt(QualityKey, Math.Clamp(level, 0, QualityNames.Length - 1));
+        Apply(e);
+    }
+    public static void SetControlHints(Engine e, bool on)
+    {
+        e.Settings.SetInt(ControlHintsKey, on ? 1 : 0);
+        KeyBindings.Apply(e);
+    }
 
     public static void SetWindowMode(Engine e, WindowMode mode) { e.Settings.SetInt(WindowModeKey, (int)mode); DisplayVersion++; }
     public static void SetFrameCap(Engine e, int cap) { e.Settings.SetInt(FrameCapKey, cap); DisplayVersion++; }
@@ -94,7 +102,18 @@ public static class PlayerSettings
         e.Audio.MusicVolume = MusicVolume(e);
         e.Audio.EffectsVolume = EffectsVolume(e);
         e.Ads.Fill = TestAdsForced || TestAds(e);
+        e.Rendering.ShadowsAllowed = Quality(e) > 0;
     }
+
+    /// <summary>Applies every setting now and the key bindings again after each scene load (the host calls this once).</summary>
+    public static void Attach(Engine e)
+    {
+        Apply(e);
+        KeyBindings.Attach(e);
+    }
+
+    /// <summary>Multisampling is for the high quality only (it is chosen when the window opens).</summary>
+    public static bool Multisampling(Engine e) => Quality(e) == 2;
 
     internal static void ResetStatics()
     {

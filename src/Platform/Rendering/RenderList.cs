@@ -129,7 +129,7 @@ public sealed class RenderList
 
         var sun = world.Sun;
         Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Zero;
-        bool shadowsOn = settings.Shadows && sun != null && sun.CastsShadows && lightDir.Y < -0.05f;
+        bool shadowsOn = settings.Shadows && world.ShadowsAllowed && sun != null && sun.CastsShadows && lightDir.Y < -0.05f;
         Matrix4x4 planar = shadowsOn ? Planar(lightDir, settings.ShadowPlaneHeight + ShadowLift) : Matrix4x4.Identity;
         float shadowRange = MathF.Min(settings.ShadowDistance, camera.FarClipPlane);
         if (shadowsOn) ShadowLight = sun;

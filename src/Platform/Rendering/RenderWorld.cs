@@ -24,6 +24,9 @@ public sealed class RenderWorld
         settingsLoad = engine.Scenes.LoadCount;
     }
 
+    /// <summary>The player's graphics quality may turn shadows off over every scene's own settings.</summary>
+    public bool ShadowsAllowed { get; set; } = true;
+
     public RenderSettings Settings
     {
         get

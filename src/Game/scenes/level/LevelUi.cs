@@ -149,6 +149,13 @@ public sealed class LevelUi
         var pb = LevelLook.Buttons(LevelLook.Row(pc, ResultCard.Width, 320, 96), ResultCard.Width, 96,
             ("Main", "MENU", MenuLook.Slate, 160f), ("Restart", "RETRY", MenuLook.Blue, 160f), ("Resume", "RESUME", MenuLook.Green, 210f));
 
+        // the settings screen over every other canvas, opened from the pause card
+        var settingsCanvas = UiBuild.Canvas(engine, "SettingsCanvas", 60).Entity;
+        settingsCanvas.Transform.SetParent(root.Transform, false);
+        var settingsSound = Game.Scenes.UI.MenuScreen.Sound(settingsCanvas);
+        var settingsMenu = Game.Scenes.UI.SettingsScreen.Build(settingsCanvas, settingsCanvas.GetComponent<Platform.Audio.AudioSource>(), settingsSound);
+        MenuLook.BigButton(pc, "Settings", new UiRect(ResultCard.Width - 176, 24, 150, 48), "SETTINGS", settingsMenu.Open, MenuLook.Slate, 18);
+
         var resultPanels = new[] { successPanel, failedPanel, timesupPanel, gameoverPanel, pausedPanel };
         foreach (var p in resultPanels) p.SetActive(false);
         var clip = DialogButtonsIn.BuildClip(resultPanels.Select(p => p.Name + "/Card/" + LevelLook.ButtonsRow));

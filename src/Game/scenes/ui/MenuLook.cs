@@ -224,7 +224,8 @@ public static class MenuLook
         // a menu's dialog is dark enough that nothing behind the card reads as something to press
         UiBuild.Panel(root, "Dim", new UiRect(0, 0, 1280, 720), new Color(0.01f, 0.02f, 0.05f, dim), 0f).GetComponent<RectTransform>()!.Stretch();
         var card = UiBuild.Panel(root, "Card", r, PanelFill, 28f).Entity;
-        UiBuild.Panel(card, "Band", new UiRect(0, 0, r.Width, 8), Gold, 4f).RaycastTarget = false;
+        // on the straight part of the top edge, clear of the rounded corners
+        UiBuild.Panel(card, "Band", new UiRect(34, 0, r.Width - 68, 6), Gold, 3f).RaycastTarget = false;
         var h = UiBuild.Label(card, "Heading", new UiRect(0, 28, r.Width, 50), heading, HeadingSize + 4, TextAnchor.MiddleCenter, bold: true);
         h.ShadowColor = TextShadow;
         return root;

@@ -45,8 +45,10 @@ sealed class WindowHost : IFrameHost
         SetConfigFlags(flags);
         // a script or an fps report wants the window it names: the remembered size is for players
         bool remembered = options.ScriptPath == null && options.FpsReportPath == null && options.ScreenshotPath == null;
-        InitWindow(remembered ? display.Width : Width, remembered ? display.Height : Height, Title);
-        SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+        int w = options.WindowWidth > 0 ? options.WindowWidth : remembered ? display.Width : Width;
+        int h = options.WindowHeight > 0 ? options.WindowHeight : remembered ? display.Height : Height;
+        InitWindow(w, h, Title);
+        SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
         SetExitKey(KeyboardKey.Null);
         displayVersion = PlayerSettings.DisplayVersion;
         ApplyDisplay(display, options, remembered);

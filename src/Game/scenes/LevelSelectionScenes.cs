@@ -35,6 +35,8 @@ public sealed class LevelSelectionScene<T> : SceneBuilder where T : LevelSelecti
             MenuLook.Gold, bold: true);
 
         var scroll = UiBuild.Element(canvas, "scroll", new UiRect(0, 0, 1280, 720));
+        // the tiles stay one group in the middle of any window
+        scroll.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720));
         var lockIcon = MenuTextures.Lock();
         var tiles = new Entity[count];
         // one row of five or fewer, two rows of three for six

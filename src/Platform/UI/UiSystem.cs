@@ -21,6 +21,8 @@ public sealed class UiSystem : IEngineSystem
         Events = new UiEventSystem(engine, this);
         engine.AddSystem(this);
         engine.Input.FrameBegan += Events.Process;
+        // a scene's canvases, built on the reference layout, follow the window's edges from then on
+        engine.Scenes.SceneLoaded += _ => CanvasAnchoring.ReflowAll(engine);
     }
 
     public UiEventSystem Events { get; }
@@ -33,10 +35,14 @@ public sealed class UiSystem : IEngineSystem
         {
             windowSize = value;
             Mapping = CanvasMapping.For(value);
+            RootRect = Mapping.CanvasRect;
         }
     }
 
     public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(CanvasMapping.DefaultReference);
+
+    /// <summary>Every canvas's rectangle: the whole window in canvas units.</summary>
+    public UiRect RootRect { get; private set; } = UiLayout.ReferenceRect;
 
     /// <summary>Live canvases, bottom first.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -118,7 +124,7 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsNested) EmitTree(c.Transform, UiLayout.ReferenceRect, UiAffine.Identity, 1f);
+            if (!c.IsNested) EmitTree(c.Transform, RootRect, UiAffine.Identity, 1f);
         }
         if (OpenDropdown is { } d && d.IsActiveAndEnabled) d.EmitList(DrawList);
     }
@@ -162,7 +168,7 @@ public sealed class UiSystem : IEngineSystem
         {
             var c = canvases[i];
             if (!c.Interactive || c.IsNested) continue;
-            var hit = HitTree(c.Transform, UiLayout.ReferenceRect, UiAffine.Identity, canvasPoint, true);
+            var hit = HitTree(c.Transform, RootRect, UiAffine.Identity, canvasPoint, true);
             if (hit != null) return hit;
         }
         return null;

@@ -222,17 +222,19 @@ public class AdMediationTests
         { 1280, 720, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 320, 50) },
         { 1920, 1080, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 480, 75) },
         { 640, 360, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 160, 25) },
-        // wider than 16:9: the canvas is centred, the banner at its top left
-        { 1640, 720, AdPosition.TopLeft, AdSize.Banner, new RectangleF(180, 0, 320, 50) },
+        // wider than 16:9: the canvas fills the window, the banner sits at the window's corner
+        { 1640, 720, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 320, 50) },
+        { 1640, 720, AdPosition.TopRight, AdSize.Banner, new RectangleF(1320, 0, 320, 50) },
+        { 1024, 768, AdPosition.BottomCenter, AdSize.Banner, new RectangleF(384, 728, 256, 40) },
         { 1280, 720, AdPosition.BottomCenter, AdSize.Banner, new RectangleF(480, 670, 320, 50) },
         { 1280, 720, AdPosition.TopRight, AdSize.Leaderboard, new RectangleF(552, 0, 728, 90) },
     };
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Banner_rectangles_scale_like_the_canvas(int w, int h, AdPosition position, AdSize size, RectangleF expected)
+    public void Banner_rectangles_scale_like_the_canvas_and_sit_at_the_window_edges(int w, int h, AdPosition position, AdSize size, RectangleF expected)
     {
-        var r = AdLayout.Fit(w, h).ToScreen(AdLayout.BannerRect(position, size));
+        var r = AdLayout.BannerScreenRect(new AdBanner("u") { Position = position, MaxSize = size }, w, h);
         Assert.Equal(expected.X, r.X, 3);
         Assert.Equal(expected.Y, r.Y, 3);
         Assert.Equal(expected.Width, r.Width, 3);

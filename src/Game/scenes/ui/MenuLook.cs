@@ -38,13 +38,19 @@ public static class MenuLook
         Glow(root, "SirenRed", new UiRect(-160, -200, 560, 460), Red.WithAlpha(0.08f));
         Glow(root, "SirenBlue", new UiRect(880, -200, 560, 460), Blue.WithAlpha(0.1f));
 
+        // the road across the bottom; the skyline and the road's dashes in one block wide enough for any window,
+        // kept at the bottom middle
+        var road = UiBuild.Panel(root, "Road", new UiRect(0, 600, 1280, 120), Road, 0f);
+        road.RaycastTarget = false;
+        const float CityWidth = 3200f;
+        var city = UiBuild.Element(root, "City", new UiRect(0, 0, CityWidth, 720));
+        city.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(CityWidth, 720));
         var rng = new Random(7);
         float x = -20f;
-        int i = 0;
-        while (x < 1300f)
+        while (x < CityWidth + 20f)
         {
             float w = 60f + (float)rng.NextDouble() * 90f, h = 120f + (float)rng.NextDouble() * 220f;
-            var tower = UiBuild.Panel(root, "Tower", new UiRect(x, 600 - h, w, h + 10), Skyline, 3f);
+            var tower = UiBuild.Panel(city, "Tower", new UiRect(x, 600 - h, w, h), Skyline, 3f);
             tower.RaycastTarget = false;
             // a few lit windows in a grid
             for (float wy = 14f; wy < h - 20f; wy += 26f)
@@ -52,12 +58,9 @@ public static class MenuLook
                     if (rng.NextDouble() < 0.28)
                         UiBuild.Panel(tower.Entity, "Window", new UiRect(wx, wy, 9, 12), Window, 1f).RaycastTarget = false;
             x += w + 6f + (float)rng.NextDouble() * 16f;
-            i++;
         }
-        var road = UiBuild.Panel(root, "Road", new UiRect(0, 600, 1280, 120), Road, 0f);
-        road.RaycastTarget = false;
-        for (int k = 0; k < 11; k++)
-            UiBuild.Panel(road.Entity, "Dash", new UiRect(20 + k * 125, 56, 70, 8), Gold.WithAlpha(0.7f), 2f).RaycastTarget = false;
+        for (float dx = 20f; dx < CityWidth; dx += 125f)
+            UiBuild.Panel(city, "Dash", new UiRect(dx, 656, 70, 8), Gold.WithAlpha(0.7f), 2f).RaycastTarget = false;
         return root;
     }
 

@@ -99,6 +99,13 @@ public sealed class RenderList
     /// <summary>Renderers left out because their bounds are outside the view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>The host draws shadows from a shadow map: <see cref="Shadows"/> then holds the casters near the camera
+    /// as they are (for the map's depth pass), not their planar projections.</summary>
+    public bool ShadowMapped { get; set; }
+
+    /// <summary>How far from the camera shadows are drawn (the scene's shadow distance within the far plane).</summary>
+    public float ShadowRange { get; private set; }
+
     /// <summary>The light whose direction the shadows follow; null when no shadows are drawn.</summary>
     public Light? ShadowLight { get; private set; }
 
@@ -132,7 +139,9 @@ public sealed class RenderList
         bool shadowsOn = settings.Shadows && world.ShadowsAllowed && sun != null && sun.CastsShadows && lightDir.Y < -0.05f;
         Matrix4x4 planar = shadowsOn ? Planar(lightDir, settings.ShadowPlaneHeight + ShadowLift) : Matrix4x4.Identity;
         float shadowRange = MathF.Min(settings.ShadowDistance, camera.FarClipPlane);
+        ShadowRange = shadowRange;
         if (shadowsOn) ShadowLight = sun;
+        bool mapped = ShadowMapped;
 
         int scratchCount = 0, order = 0;
         var renderers = world.Renderers;
@@ -145,12 +154,14 @@ public sealed class RenderList
             bool mirrored = Determinant3(m) < 0f;
             int subMeshes = mesh.Primitive == null ? mesh.SubMeshCount : 1;
 
-            // something lying on or under the shadow plane casts nothing onto it (a ground would darken itself)
-            if (shadowsOn && renderer.CastShadows && b.Max.Y > settings.ShadowPlaneHeight + ShadowLift
-                && Vector3.DistanceSquared(b.Center, eye) <= shadowRange * shadowRange
-                && Visible(frustum, ShadowBounds(b, lightDir, settings.ShadowPlaneHeight + ShadowLift)))
+            // something lying on or under the shadow plane casts nothing onto it (a ground would darken itself); a
+            // shadow map takes every caster in range, whose shadow may fall on anything
+            float reach = shadowRange + (mapped ? b.Extents.Length() : 0f);
+            if (shadowsOn && renderer.CastShadows && (mapped || b.Max.Y > settings.ShadowPlaneHeight + ShadowLift)
+                && Vector3.DistanceSquared(b.Center, eye) <= reach * reach
+                && (mapped || Visible(frustum, ShadowBounds(b, lightDir, settings.ShadowPlaneHeight + ShadowLift))))
             {
-                Matrix4x4 sm = m * planar;
+                Matrix4x4 sm = mapped ? m : m * planar;
                 for (int s = 0; s < subMeshes; s++)
                 {
                     Grow(ref shadows, shadowCount + 1);

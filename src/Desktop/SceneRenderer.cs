@@ -139,7 +139,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
-        if (mapped) DrawShadowMap(camera, fbw, fbh);
+        if (mapped) DrawShadowMap(fbw, fbh);
         if (!full) Rlgl.Viewport(vx, vy, vw, vh);
         float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = MathF.Max(camera.FarClipPlane, near * 1.01f);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
@@ -183,14 +183,12 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.</summary>
-    void DrawShadowMap(Camera camera, int fbw, int fbh)
+    void DrawShadowMap(int fbw, int fbh)
     {
         var sun = list.ShadowLight!;
         Vector3 sunDir = RightHandedSpace.Point(Vector3.Normalize(sun.Direction));
-        float radius = MathF.Min(list.ShadowRange * 0.5f, 70f);
-        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
-        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-4f));
-        var focus = RightHandedSpace.Point(camera.Transform.Position + forward * radius * 0.6f);
+        float radius = list.ShadowBoxRadius;
+        var focus = RightHandedSpace.Point(list.ShadowFocus);
         shadowMap.Begin(focus, sunDir, radius);
         var casters = list.Shadows;
         foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters);

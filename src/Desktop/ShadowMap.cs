@@ -12,7 +12,8 @@ namespace Desktop;
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    // 1024 texels over the box of 100 m: about 10 cm a texel, filtered; a larger map costs software GL too much fill
+    public const int Size = 1024;
     /// <summary>The texture unit the map is bound to while the 3D view draws.</summary>
     public const int Slot = 10;
 
@@ -34,6 +35,7 @@ sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Ready = fbo != 0 && depth != 0 && Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        Ready &= CompareOnSample(depth);
         single = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         instanced = LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
         Ready &= IsShaderValid(single) && IsShaderValid(instanced);
@@ -68,6 +70,33 @@ sealed class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         LightViewProjection = Raymath.MatrixMultiply(view, proj);
+    }
+
+    // a shadow sampler compares and filters the four nearest texels in one fetch; rlgl sets neither, so straight to GL
+    const uint Texture2D = 0x0DE1;
+    const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+    const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glBindTexture(uint target, uint texture);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glTexParameteri(uint target, int name, int value);
+
+    static bool CompareOnSample(uint texture)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            glBindTexture(Texture2D, texture);
+            glTexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+            glTexParameteri(Texture2D, CompareFunc, LessOrEqual);
+            glTexParameteri(Texture2D, MinFilter, Linear);
+            glTexParameteri(Texture2D, MagFilter, Linear);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     public void End()

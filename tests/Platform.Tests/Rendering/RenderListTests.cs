@@ -227,12 +227,16 @@ public class RenderListTests
         var box = s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, 5), null, "box");
         // behind the camera: out of view, but its shadow may fall into it
         var behind = s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, -8), null, "behind");
-        s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, 900), null, "far");
+        s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, 300), null, "beyond the box");
+        s.List.ShadowMapRadius = 40f;
         s.Build();
 
         Assert.Equal(new Renderer[] { ground, box, behind }, RenderersOf(s.List.Shadows));
         Assert.Equal(box.Transform.LocalToWorldMatrix, s.List.Shadows[1].World);
-        Assert.Equal(s.Engine.RenderSettings.ShadowDistance, s.List.ShadowRange);
+        // the box sits on the ground ahead of the camera
+        Assert.Equal(40f, s.List.ShadowBoxRadius);
+        var cam = s.Camera.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(cam.X, cam.Y, cam.Z + 24f), s.List.ShadowFocus) < 1e-3f);
 
         s.Engine.Rendering.ShadowsAllowed = false;
         s.Build();

@@ -24,6 +24,8 @@ sealed class HostOptions
     public bool Msaa = HasGpuRenderDevice();
     /// <summary>--msaa was given: it wins over the player's graphics quality.</summary>
     public bool MsaaGiven;
+    /// <summary>--shadow-map off: the flat projected shadows instead of the sun's shadow map.</summary>
+    public bool ShadowMap = true;
 
     static bool HasGpuRenderDevice()
     {
@@ -53,6 +55,7 @@ sealed class HostOptions
                                 script plays out the same in a window as without one
           --window WxH          open the window at that size (default: the size the player left it at)
           --test-ads            show the test banner and interstitials (without it the desktop has no ad fill)
+          --shadow-map on|off   the sun's shadow map (default on) or flat projected shadows
           --msaa on|off         4x multisampling (default: on when a GPU render device exists, off on software GL)
           --help                show this text
 
@@ -111,6 +114,12 @@ sealed class HostOptions
                     break;
                 case "--test-ads":
                     o.TestAds = true;
+                    break;
+                case "--shadow-map":
+                    string? sm = Value();
+                    if (sm == "on") o.ShadowMap = true;
+                    else if (sm == "off") o.ShadowMap = false;
+                    else error = $"--shadow-map takes on or off, not '{sm}'";
                     break;
                 case "--fixed-clock":
                     o.FixedClock = true;

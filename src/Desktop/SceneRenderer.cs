@@ -84,21 +84,21 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly LitShader single, instanced;
-    readonly ShadowMap shadowMap;
+    readonly ShadowMap? shadowMap;
     readonly RlTexture white;
     readonly GpuMeshes meshes;
     readonly GpuTextures textures;
     readonly RenderList list = new();
     Matrix4x4[] instanceMatrices = new Matrix4x4[256];
 
-    public SceneRenderer(Log log)
+    public SceneRenderer(Log log, bool useShadowMap = true)
     {
         single = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false);
         instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true);
         white = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         meshes = new GpuMeshes(log);
         textures = new GpuTextures(log);
-        shadowMap = new ShadowMap(log);
+        if (useShadowMap) shadowMap = new ShadowMap(log);
     }
 
     public RenderList List => list;
@@ -133,7 +133,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         float aspect = (float)vw / vh;
-        list.ShadowMapped = shadowMap.Ready;
+        list.ShadowMapped = shadowMap is { Ready: true } && world.ShadowMapAllowed;
         list.Build(world, camera, aspect);
         bool mapped = list.ShadowMapped && list.ShadowLight != null;
 
@@ -148,12 +148,13 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(world, eye);
-        single.SetShadow(mapped, shadowMap.LightViewProjection);
-        instanced.SetShadow(mapped, shadowMap.LightViewProjection);
+        var lightVP = mapped ? shadowMap!.LightViewProjection : Matrix4x4.Identity;
+        single.SetShadow(mapped, lightVP);
+        instanced.SetShadow(mapped, lightVP);
         if (mapped)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.Slot);
-            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.EnableTexture(shadowMap!.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
 
@@ -189,10 +190,11 @@ sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir = RightHandedSpace.Point(Vector3.Normalize(sun.Direction));
         float radius = list.ShadowBoxRadius;
         var focus = RightHandedSpace.Point(list.ShadowFocus);
-        shadowMap.Begin(focus, sunDir, radius);
+        var map = shadowMap!;
+        map.Begin(focus, sunDir, radius);
         var casters = list.Shadows;
         foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters);
-        shadowMap.End();
+        map.End();
         Rlgl.SetCullFace(CullBack);
         Rlgl.Viewport(0, 0, fbw, fbh);
     }
@@ -206,13 +208,13 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
         if (batch.Count == 1)
         {
-            DrawMesh(mesh, shadowMap.SingleMaterial, Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start].World)));
+            DrawMesh(mesh, shadowMap!.SingleMaterial, Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start].World)));
             return;
         }
         if (instanceMatrices.Length < batch.Count) instanceMatrices = new Matrix4x4[Math.Max(batch.Count, instanceMatrices.Length * 2)];
         for (int i = 0; i < batch.Count; i++)
             instanceMatrices[i] = Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start + i].World));
-        fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap.InstancedMaterial, p, batch.Count);
+        fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap!.InstancedMaterial, p, batch.Count);
     }
 
     void SetFrameUniforms(RenderWorld world, Vector3 eye)
@@ -270,7 +272,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         textures.Dispose();
-        shadowMap.Dispose();
+        shadowMap?.Dispose();
         single.Unload();
         instanced.Unload();
     }

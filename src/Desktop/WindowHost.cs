@@ -21,7 +21,7 @@ sealed class WindowHost : IFrameHost
     static int displayVersion;
     static WindowMode windowMode;
 
-    WindowHost(Engine engine) => scene = new SceneRenderer(engine.Log);
+    WindowHost(Engine engine, bool shadowMap) => scene = new SceneRenderer(engine.Log, shadowMap);
 
     public void Render(Engine engine)
     {
@@ -58,7 +58,7 @@ sealed class WindowHost : IFrameHost
         {
             UiRenderer.Init(engine.Log);
             audio = AudioDevice.Open();
-            host = new WindowHost(engine);
+            host = new WindowHost(engine, options.ShadowMap);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             engine.Scenes.Load(sceneIndex);
             host.Loop(engine, options, stop, audio, script);

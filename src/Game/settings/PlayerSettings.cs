@@ -103,6 +103,7 @@ public static class PlayerSettings
         e.Audio.EffectsVolume = EffectsVolume(e);
         e.Ads.Fill = TestAdsForced || TestAds(e);
         e.Rendering.ShadowsAllowed = Quality(e) > 0;
+        e.Rendering.ShadowMapAllowed = Quality(e) == 2;
     }
 
     /// <summary>Applies every setting now and the key bindings again after each scene load (the host calls this once).</summary>

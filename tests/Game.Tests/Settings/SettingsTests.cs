@@ -26,11 +26,15 @@ public class SettingsTests : IDisposable
         Assert.Equal((1f, 0.8f, 1f), (E.Audio.Volume, E.Audio.MusicVolume, E.Audio.EffectsVolume));
         Assert.False(E.Ads.Fill);
         Assert.True(E.Rendering.ShadowsAllowed);
+        Assert.True(E.Rendering.ShadowMapAllowed);
         Assert.Equal(new DisplaySettings(WindowMode.Windowed, 1280, 720, 60, false), PlayerSettings.Display(E));
         Assert.True(PlayerSettings.ControlHints(E));
 
         PlayerSettings.SetVolume(E, PlayerSettings.EffectsVolumeKey, 0.25f);
         PlayerSettings.SetVolume(E, PlayerSettings.MasterVolumeKey, float.NaN);
+        PlayerSettings.SetQuality(E, 1);
+        Assert.True(E.Rendering.ShadowsAllowed);
+        Assert.False(E.Rendering.ShadowMapAllowed);
         PlayerSettings.SetQuality(E, 0);
         PlayerSettings.SetTestAds(E, true);
         Assert.Equal((1f, 0.25f), (E.Audio.Volume, E.Audio.EffectsVolume));

@@ -46,7 +46,7 @@ internal static class SettingsScreen
 
         Section(page, "Graphics", L, 222, "GRAPHICS");
         menu.quality = Choice(page, "Quality", L, 262, "QUALITY", menu.NextQuality);
-        UiBuild.Label(page, "QualityHint", new UiRect(L, 316, 460, 56), "Low: no shadows. High: smoothing too, where a GPU is\n(smoothing changes at the next start).",
+        UiBuild.Label(page, "QualityHint", new UiRect(L, 316, 460, 56), "Low: no shadows. Medium: flat shadows. High: the sun's\nshadow map, and smoothing where a GPU is (next start).",
             Size - 6, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.65f));
 
         Section(page, "Display", R, 0, "DISPLAY");

@@ -3,8 +3,8 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
-        "fuzz [SECONDS] [--seed SEED] [script|config|settings]";
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions";
 
     static int Main(string[] args)
     {
@@ -22,8 +22,12 @@ static class Program
                 return Scenes.RenderBench.Run(args[1..]);
             case "drive":
                 return Scenes.DriveBench.Run(args[1..]);
+            case "lift":
+                return Scenes.LiftBench.Run(args[1..]);
             case "startup":
                 return Scenes.StartupBench.Run(args[1..]);
+            case "missions":
+                return Scenes.MissionBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
             case "fuzz":

@@ -1,4 +1,6 @@
 using Game.Flow;
+using Game.JetMissions;
+using Game.Scenes.Jet;
 using Platform.Core;
 
 namespace Game.Scenes;
@@ -12,7 +14,19 @@ namespace Game.Scenes;
 ///   3 "LevelSelection"    chapter 1; 4 "LevelSelection 1" chapter 2; 5 "LevelSelection 2" chapter 3;
 ///   6 "LevelSelection 3"  chapter 4. All four go back to "mission" by name (only chapter 1 sits right after it);
 ///   7 "Final", 8 "final"  the level scene as chapter 1 and chapters 2 to 4 load it; restart reloads its own index;
+///   9 "VorMissionSelection", 10 "VorLevelSelection", 11 to 25 "level1" to "level15": the lift game, opened from the
+///                         main menu's GAME MODES panel. Its rules keyed to build indices go to the scenes playing those
+///                         roles (<see cref="LiftRoles"/>): lift motion and the delivery zone act in indices 2 to 40,
+///                         where every lift level sits; the lift level screen's back key ("index 4") and the third
+///                         mission screen's go to "VorMissionSelection"; the mission screens' "index 1" is the menu;
+///                         the bus barrier ("index 4") belongs to "level4"; CarController1's lift ("index 2") to
+///                         "level11", the level that carries it; the lift mission screen's "index − 1" is the menu. The
+///                         typewriter texts of the build indices 3 to 12 belong to the jet missions; no lift scene
+///                         carries them. Every lift scene has a 420 s limit in its timer's table at its own index;
 ///   then the scenes outside the flow.
+/// The jet missions come last: "JetMissions" (their selection screen, opened from the main menu's modes) and
+/// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
+/// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
 /// </summary>
 public static class BuildList
 {
@@ -31,9 +45,32 @@ public static class BuildList
         engine.Scenes.Add(SceneNames.Chapter4, static () => new LevelSelectionScene<LevelSelection4>(4, 17, 4));
         engine.Scenes.Add(SceneNames.Final, static () => new LevelScene());
         engine.Scenes.Add(SceneNames.FinalLower, static () => new LevelScene());
+        engine.Scenes.Add(LiftRoles.LiftMissions, static () => new Lift.LiftMissionsScene());
+        engine.Scenes.Add(LiftRoles.LiftLevels, static () => new Lift.LiftLevelsScene());
+        for (int n = 1; n <= LiftRoles.LiftLevelCount; n++)
+        {
+            int level = n;
+            engine.Scenes.Add(LiftRoles.SceneOf(level), () => new Lift.LiftLevelScene(level));
+        }
         engine.Scenes.Add("Demo", static () => new DemoScene());
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
+        engine.Scenes.Add(JetMissionCatalogue.SelectionScene, static () => new JetMissionSelectionScene());
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+        {
+            int mission = n;
+            engine.Scenes.Add(JetMissionCatalogue.SceneName(n), () => new JetMissionScene(mission));
+        }
+    }
+
+    /// <summary>The build index whose mission text the active scene types: a jet mission's role index (3 to 12),
+    /// otherwise the scene's own index.</summary>
+    internal static int MissionsIndex(Engine engine)
+    {
+        var name = engine.Scenes.ActiveName;
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+            if (name == JetMissionCatalogue.SceneName(n)) return n + 2;
+        return engine.Scenes.ActiveIndex;
     }
 }

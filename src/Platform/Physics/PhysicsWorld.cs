@@ -291,6 +291,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.IsKinematic)
         {
             contacts.Purge(b, onlyWithNonDynamic: true); // Jitter drops those contacts without an end event
+            // kept for when it turns dynamic again (a pause freezes a moving car)
+            rb.StoreVelocities(b.Velocity, b.AngularVelocity);
             b.MotionType = MotionType.Kinematic;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
@@ -299,6 +301,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             b.MotionType = MotionType.Dynamic;
             ApplyMass(rb);
+            b.Velocity = rb.StoredVelocity;
+            b.AngularVelocity = rb.StoredAngularVelocity;
             b.SetActivationState(true);
         }
         rb.ClearForces();

@@ -38,6 +38,8 @@ public sealed class TimeController : Behaviour
             return;
         }
         timeToCompleteLevel = timeToCompleteLevels[b];
+        for (int m = 0; m <= timeToCompleteLevel / 60f && m < ShownMinutes; m++)
+            for (int sec = 0; sec < 60; sec++) Format(m, sec);
         isTimeOver = false;
         isGamePaused = false;
     }
@@ -63,7 +65,15 @@ public sealed class TimeController : Behaviour
 
     /// <summary>The countdown text: "0", the minutes, ":", the seconds with a leading "0" up to 9.</summary>
     internal static string Format(int minutes, int seconds) =>
-        "0" + minutes + ":" + (seconds <= 9 ? "0" : "") + seconds;
+        minutes >= 0 && minutes < ShownMinutes && seconds > -60 && seconds < 60
+            ? Texts[minutes * 119 + seconds + 59] ??= Compose(minutes, seconds)
+            : Compose(minutes, seconds);
+
+    static string Compose(int minutes, int seconds) => "0" + minutes + ":" + (seconds <= 9 ? "0" : "") + seconds;
+
+    // each shown text is made once per process and reused, so counting down allocates nothing
+    const int ShownMinutes = 60;
+    static readonly string?[] Texts = new string?[ShownMinutes * 119];
 
     public void Pasue()
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Game.Flow;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Physics;
+using Game.Level;
 
 namespace Game.Scenes.Level;
 
@@ -25,26 +27,32 @@ public sealed class LevelGuide : Behaviour
 }
 
 /// <summary>
-/// A chevron above the vehicle that points the way to the level's destination: along the level's route a little
-/// ahead of the vehicle, straight at the marker on the last stretch or where there is no route. It turns about the
-/// vertical only and bobs gently.
+/// A solid arrow above the vehicle that points the way to the level's destination: at a point of the level's route a
+/// little ahead of the vehicle (nearer at low speed, so it turns where the road turns), straight at the marker where
+/// there is no route. It lies flat, pointing along the ground, and rolls about its own length toward the main camera
+/// so that its face reads from every side; it bobs gently.
 /// </summary>
 public sealed class GuidanceArrow : Behaviour
 {
-    /// <summary>How far ahead along the route the arrow aims, m.</summary>
+    /// <summary>How far ahead along the route the arrow aims at speed, m.</summary>
     public float LookAhead = 22f;
-    /// <summary>Beyond this distance from the route the arrow searches the whole route again, m.</summary>
-    public float OffRoute = 40f;
+    /// <summary>How far ahead it aims at a standstill, m.</summary>
+    public float NearLookAhead = 8f;
     public float BobHeight = 0.2f;
-    /// <summary>The chevron's nose is raised by this much, so that the chase camera behind and above sees its face.</summary>
-    public float Tilt = 32f;
+    /// <summary>Most the arrow rolls toward the camera, degrees.</summary>
+    public float MaxRoll = 40f;
 
     /// <summary>Where the arrow aims now (world).</summary>
     public Vector3 Aim { get; private set; }
+    /// <summary>What is left of the way: along the route from the vehicle's place on it, or straight to the marker, m.</summary>
+    public float Remaining => progress.Remaining;
+    /// <summary>The destination the arrow leads to, or null.</summary>
+    public Transform? Destination => destination;
+    internal RouteProgress Progress => progress;
 
-    Transform? destination;
-    IReadOnlyList<Vector3>? route;
-    int index = -1;
+    readonly RouteProgress progress = new();
+    Transform? destination, camera;
+    Rigidbody? body;
     Vector3 rest;
     bool resolved;
 
@@ -55,12 +63,14 @@ public sealed class GuidanceArrow : Behaviour
     void Resolve()
     {
         resolved = true;
-        var guide = FindWithTag("MainCamera")?.GetComponent<LevelGuide>();
+        var main = FindWithTag("MainCamera");
+        camera = main?.Transform;
+        body = Entity.GetComponentInParent<Rigidbody>(includeInactive: true);
+        var guide = main?.GetComponent<LevelGuide>();
         if (guide == null) return;
         int level = guide.Level;
         destination = guide.Destination(level);
-        route = guide.Route(level);
-        index = -1;
+        progress.SetRoute(guide.Route(level), destination?.Position);
     }
 
     protected override void LateUpdate()
@@ -73,38 +83,30 @@ public sealed class GuidanceArrow : Behaviour
         Transform.LocalPosition = rest + new Vector3(0f, BobHeight * MathF.Sin(Time.GameTime * 3f), 0f);
         Vector3 d = Aim - Transform.Position;
         d.Y = 0f;
-        if (d.LengthSquared() > 1e-4f)
-            Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY) * Rotations.Euler(-Tilt, 0f, 0f);
+        if (d.LengthSquared() < 1e-4f) return;
+        d = Vector3.Normalize(d);
+        // roll about the arrow's length toward the camera, within limits, so that it never shows its edge
+        float roll = 0f;
+        if (camera != null)
+        {
+            Vector3 c = camera.Position - Transform.Position;
+            Vector3 side = Vector3.Cross(Vector3.UnitY, d);
+            float up = c.Y, across = Vector3.Dot(c, side);
+            if (up * up + across * across > 1e-4f)
+                roll = Math.Clamp(MathF.Atan2(across, MathF.Max(up, 0f)) * Mathx.Rad2Deg, -MaxRoll, MaxRoll);
+        }
+        float r = roll * Mathx.Deg2Rad;
+        Vector3 upAxis = Vector3.UnitY * MathF.Cos(r) + Vector3.Cross(Vector3.UnitY, d) * MathF.Sin(r);
+        Transform.Rotation = Rotations.LookRotation(d, upAxis);
     }
 
     Vector3 NextAim(Vector3 from)
     {
+        progress.Update(from);
         Vector3 goal = destination != null ? destination.Position : from + Transform.Forward;
-        var r = route;
-        if (r == null || r.Count < 2) return goal;
-
-        if (index < 0 || Flat(r[index] - from) > OffRoute * OffRoute) index = Nearest(r, from);
-        // move on while the next point is nearer
-        while (index + 1 < r.Count && Flat(r[index + 1] - from) <= Flat(r[index] - from)) index++;
-        // nearly there: the marker itself
-        if (Flat(goal - from) < LookAhead * LookAhead) return goal;
-        int k = index;
-        float reach = LookAhead * LookAhead;
-        while (k + 1 < r.Count && Flat(r[k] - from) < reach) k++;
-        return r[k];
+        if (!progress.HasRoute) return goal;
+        float speed = body != null ? body.Velocity.Length() : 0f;
+        float ahead = Math.Clamp(NearLookAhead + 0.8f * speed, NearLookAhead, LookAhead);
+        return progress.PointAt(progress.Along + ahead);
     }
-
-    static int Nearest(IReadOnlyList<Vector3> r, Vector3 p)
-    {
-        int best = 0;
-        float bd = float.MaxValue;
-        for (int i = 0; i < r.Count; i++)
-        {
-            float d = Flat(r[i] - p);
-            if (d < bd) { bd = d; best = i; }
-        }
-        return best;
-    }
-
-    static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;
 }

@@ -20,7 +20,7 @@ public class SightDriveTests(ITestOutputHelper output)
         rig.Start.startmission();
         var vc = rig.Controller!;
         var input = rig.Engine.Input;
-        var driver = new SightDriver(vc, () => ShownArrow(rig), () => rig.DistanceToMarker);
+        var driver = new SightDriver(vc, () => ShownArrow(rig), () => ShownDistance(rig));
         float start = rig.Engine.Time.GameTime;
         while (!rig.Succeeded && !rig.Failed && rig.Engine.Time.GameTime - start < TimeLimit)
         {
@@ -32,6 +32,15 @@ public class SightDriveTests(ITestOutputHelper output)
                          $"{rig.DistanceToMarker:F1} m left at {rig.PlayerVehicle.Transform.Position}");
         Assert.False(rig.Failed, "no failure on the way");
         Assert.True(rig.Succeeded, $"success within {TimeLimit} s");
+    }
+
+    /// <summary>The distance readout beside the timer, while it is shown.</summary>
+    static float? ShownDistance(LevelSceneRig rig)
+    {
+        var text = rig.DistanceText;
+        if (!text.Entity.ActiveInHierarchy) return null;
+        string v = text.Value;
+        return float.Parse(v[..v.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     static Vector3? ShownArrow(LevelSceneRig rig)

@@ -6,23 +6,26 @@ using Platform.UI;
 namespace Game.Level;
 
 /// <summary>
-/// A north-up map in a corner of the screen, centred on the vehicle: the level's route (the part already driven
-/// dimmer), the destination (held at the rim with a ring while it is off the map) and the vehicle as a triangle
-/// pointing where it heads. Painted into one texture of its own a few times a second; the image on the same entity
-/// shows it.
+/// A round map in a corner of the screen, centred on the vehicle and turned with it, so that up on the map is where
+/// the vehicle heads, as on the screen behind it: the level's route (the part already driven dimmer), the destination
+/// (held at the rim with a ring while it is off the map), the vehicle as a triangle pointing up and a north tick on
+/// the rim. Painted into one texture of its own a few times a second; the image on the same entity shows it.
 /// </summary>
 internal sealed class Minimap : Behaviour
 {
     public const int Size = 176;
 
     /// <summary>Ground metres per texture pixel.</summary>
-    public float MetresPerPixel = 1.7f;
+    public float MetresPerPixel = 1.4f;
     public float RefreshSeconds = 1f / 15f;
     /// <summary>What the map is centred on; the guidance decides it.</summary>
     public Transform? Vehicle;
     public Transform? Destination;
 
-    public static readonly Color Background = new(0.07f, 0.09f, 0.13f, 0.78f);
+    public static readonly Color Background = new(0.07f, 0.09f, 0.13f, 0.9f);
+    public static readonly Color Rim = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color North = Color.FromHex(0xFF5A4E);
+    public static readonly Color RouteEdge = new(0.02f, 0.1f, 0.18f, 1f);
     public static readonly Color RouteAhead = Color.FromHex(0x4FC3F7);
     public static readonly Color RouteDriven = new(0.31f, 0.76f, 0.97f, 0.35f);
     public static readonly Color Marker = Color.FromHex(0xFFB300);
@@ -34,6 +37,9 @@ internal sealed class Minimap : Behaviour
     internal readonly RouteProgress Progress = new();
     readonly byte[] clear = new byte[Size * Size * 4];
     float wait;
+    // the frame of the last paint: the vehicle's place and its heading's axes on the ground
+    Vector3 centre;
+    Vector2 ahead = Vector2.UnitY, right = Vector2.UnitX;
 
     public void SetRoute(IReadOnlyList<Vector3>? route, Transform? destination)
     {
@@ -49,9 +55,11 @@ internal sealed class Minimap : Behaviour
             {
                 float dx = x + 0.5f - Size / 2f, dy = y + 0.5f - Size / 2f;
                 // a round map, its edge softened by a pixel
-                float a = Math.Clamp(Size / 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f) * Background.A;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                var c = r > Size / 2f - 2.5f ? Rim : Background;
+                float a = Math.Clamp(Size / 2f - r, 0f, 1f) * c.A;
                 int i = (y * Size + x) * 4;
-                clear[i] = Background.R8; clear[i + 1] = Background.G8; clear[i + 2] = Background.B8;
+                clear[i] = c.R8; clear[i + 1] = c.G8; clear[i + 2] = c.B8;
                 clear[i + 3] = (byte)MathF.Round(a * 255f);
             }
         if (GetComponent<Image>() is { } image) image.Texture = Texture;
@@ -71,59 +79,73 @@ internal sealed class Minimap : Behaviour
         var px = Texture.Pixels!;
         Buffer.BlockCopy(clear, 0, px, 0, clear.Length);
         if (Vehicle == null || Vehicle.Entity.IsDestroyed) { Texture.Apply(); return; }
-        Vector3 at = Vehicle.Position;
-        Progress.Update(at);
+        centre = Vehicle.Position;
+        Vector3 f = Vehicle.Forward;
+        Vector2 h = new(f.X, f.Z);
+        ahead = h.LengthSquared() > 1e-6f ? Vector2.Normalize(h) : Vector2.UnitY;
+        right = new Vector2(ahead.Y, -ahead.X);
+        Progress.Update(centre);
 
         var pts = Progress.Points;
         float along = Progress.Along, walked = 0f;
-        for (int i = 0; i + 1 < pts.Length; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            Vector2 a = ToMap(pts[i], at), b = ToMap(pts[i + 1], at);
-            float len = Vector3.Distance(pts[i] with { Y = 0f }, pts[i + 1] with { Y = 0f });
-            if (walked + len <= along) Line(px, a, b, 1.6f, RouteDriven);
-            else if (walked >= along) Line(px, a, b, 2.2f, RouteAhead);
-            else
+            // a dark edge under the whole route first, then the route itself
+            walked = 0f;
+            for (int i = 0; i + 1 < pts.Length; i++)
             {
-                Vector2 split = Vector2.Lerp(a, b, len > 1e-4f ? (along - walked) / len : 0f);
-                Line(px, a, split, 1.6f, RouteDriven);
-                Line(px, split, b, 2.2f, RouteAhead);
+                Vector2 a = ToMap(pts[i]), b = ToMap(pts[i + 1]);
+                float len = Vector3.Distance(pts[i] with { Y = 0f }, pts[i + 1] with { Y = 0f });
+                if (pass == 0) Line(px, a, b, 3.6f, RouteEdge);
+                else if (walked + len <= along) Line(px, a, b, 2f, RouteDriven);
+                else if (walked >= along) Line(px, a, b, 2.6f, RouteAhead);
+                else
+                {
+                    Vector2 split = Vector2.Lerp(a, b, len > 1e-4f ? (along - walked) / len : 0f);
+                    Line(px, a, split, 2f, RouteDriven);
+                    Line(px, split, b, 2.6f, RouteAhead);
+                }
+                walked += len;
             }
-            walked += len;
         }
 
+        Vector2 o = new(Size / 2f);
+        float rim = Size / 2f - 9f;
         if (Destination != null && !Destination.Entity.IsDestroyed)
         {
-            Vector2 m = ToMap(Destination.Position, at);
-            Vector2 c = new(Size / 2f);
-            float rim = Size / 2f - 8f;
-            Vector2 d = m - c;
+            Vector2 m = ToMap(Destination.Position);
+            Vector2 d = m - o;
             if (d.Length() > rim)
             {
-                m = c + Vector2.Normalize(d) * rim;
-                Disc(px, m, 6.5f, VehicleEdge);
-                Disc(px, m, 5f, Marker);
+                m = o + Vector2.Normalize(d) * rim;
+                Disc(px, m, 7f, VehicleEdge);
+                Disc(px, m, 5.5f, Marker);
                 Disc(px, m, 2.5f, VehicleEdge);
             }
             else
             {
-                Disc(px, m, 6f, VehicleEdge);
-                Disc(px, m, 4.5f, Marker);
+                Disc(px, m, 6.5f, VehicleEdge);
+                Disc(px, m, 5f, Marker);
             }
         }
 
-        Vector3 f = Vehicle.Forward;
-        Vector2 h = new(f.X, f.Z);
-        h = h.LengthSquared() > 1e-6f ? Vector2.Normalize(h) : Vector2.UnitY;
-        Vector2 side = new(h.Y, -h.X);
-        Vector2 o = new(Size / 2f);
-        Triangle(px, o + h * 10f, o - h * 6f + side * 7f, o - h * 6f - side * 7f, VehicleEdge);
-        Triangle(px, o + h * 7.5f, o - h * 4.2f + side * 4.8f, o - h * 4.2f - side * 4.8f, VehicleFill);
+        // north on the rim
+        Vector2 n = new(Vector2.Dot(Vector2.UnitY, right), Vector2.Dot(Vector2.UnitY, ahead));
+        Vector2 tip = o + n * (Size / 2f - 3f), foot = o + n * (Size / 2f - 15f), across = new Vector2(n.Y, -n.X) * 5f;
+        Triangle(px, tip, foot + across, foot - across, North);
+
+        Triangle(px, o + new Vector2(0f, 10f), o + new Vector2(7f, -6f), o + new Vector2(-7f, -6f), VehicleEdge);
+        Triangle(px, o + new Vector2(0f, 7.5f), o + new Vector2(4.8f, -4.2f), o + new Vector2(-4.8f, -4.2f), VehicleFill);
         Texture.Apply();
     }
 
-    /// <summary>Texture coordinates (x right, y up from the bottom row) of a world point.</summary>
-    public Vector2 ToMap(Vector3 world, Vector3 centre) =>
-        new(Size / 2f + (world.X - centre.X) / MetresPerPixel, Size / 2f + (world.Z - centre.Z) / MetresPerPixel);
+    /// <summary>Texture coordinates (x right, y up from the bottom row) of a world point, as the last paint placed it:
+    /// the vehicle in the middle, its heading up.</summary>
+    public Vector2 ToMap(Vector3 world)
+    {
+        Vector2 d = new(world.X - centre.X, world.Z - centre.Z);
+        return new Vector2(Size / 2f + Vector2.Dot(d, right) / MetresPerPixel, Size / 2f + Vector2.Dot(d, ahead) / MetresPerPixel);
+    }
 
     static void Line(byte[] px, Vector2 a, Vector2 b, float radius, Color c)
     {

@@ -15,41 +15,47 @@ public class MinimapTests
     [InlineData(0f)]
     [InlineData(90f)]
     [InlineData(225f)]
-    public void It_shows_the_vehicle_pointing_where_it_heads_the_route_ahead_and_the_destination(float heading)
+    public void Turned_with_the_vehicle_it_shows_the_route_ahead_above_it_and_the_destination_where_it_lies(float heading)
     {
         using var engine = TestEngine.Create();
         var car = engine.CreateEntity("Car");
         car.Transform.SetPositionAndRotation(new Vector3(100f, 0f, 50f), Rotations.Euler(0f, heading, 0f));
+        var t = car.Transform;
         var goal = engine.CreateEntity("Marker");
-        goal.Transform.Position = new Vector3(160f, 0f, 110f);
+        goal.Transform.Position = t.TransformPoint(new Vector3(60f, 0f, 70f));
         var ui = engine.CreateEntity("Map");
         ui.AddComponent<Image>();
         var map = ui.AddComponent<Minimap>();
-        map.Vehicle = car.Transform;
-        // east from behind the car, then north to the marker
-        map.SetRoute([new(40f, 0f, 50f), new(160f, 0f, 50f), new(160f, 0f, 110f)], goal.Transform);
+        map.Vehicle = t;
+        // from behind the car straight ahead of it, then to its right to the marker
+        map.SetRoute([t.TransformPoint(new Vector3(0f, 0f, -60f)), t.TransformPoint(new Vector3(0f, 0f, 70f)), goal.Transform.Position],
+            goal.Transform);
         engine.Step(1);
         Assert.Same(map.Texture, ui.GetComponent<Image>()!.Texture);
         var tex = map.Texture;
-        Vector3 at = car.Transform.Position;
-
         Color Pixel(Vector2 p) => tex.GetPixel((int)p.X, (int)p.Y);
-        // the vehicle sits in the middle, its nose toward its heading, not behind it
-        Vector3 f = car.Transform.Forward;
         var c = new Vector2(Minimap.Size / 2f);
-        var nose = c + new Vector2(f.X, f.Z) * 4f;
-        var tail = c - new Vector2(f.X, f.Z) * 9f;
+
+        // the vehicle in the middle pointing up, whatever its heading
         Assert.True(Near(Pixel(c), Minimap.VehicleFill));
-        Assert.True(Near(Pixel(nose), Minimap.VehicleFill), $"nose {Pixel(nose)}");
-        Assert.False(Near(Pixel(tail), Minimap.VehicleFill), "behind the triangle");
-        // the route: ahead bright, behind dim; the marker where it lies
-        Assert.True(Near(Pixel(map.ToMap(new Vector3(140f, 0f, 50f), at)), Minimap.RouteAhead));
-        Assert.True(Near(Pixel(map.ToMap(new Vector3(160f, 0f, 80f), at)), Minimap.RouteAhead));
-        var behind = Pixel(map.ToMap(new Vector3(60f, 0f, 50f), at));
+        Assert.True(Near(Pixel(c + new Vector2(0f, 4f)), Minimap.VehicleFill), "nose up");
+        Assert.False(Near(Pixel(c - new Vector2(0f, 9f)), Minimap.VehicleFill), "behind the triangle");
+        // ahead of the vehicle is up, its right is right
+        Vector2 ahead = map.ToMap(t.TransformPoint(new Vector3(0f, 0f, 30f)));
+        Assert.Equal(c.X, ahead.X, 1);
+        Assert.Equal(c.Y + 30f / map.MetresPerPixel, ahead.Y, 1);
+        Assert.True(Near(Pixel(ahead), Minimap.RouteAhead));
+        Vector2 rightLeg = map.ToMap(t.TransformPoint(new Vector3(30f, 0f, 70f)));
+        Assert.True(rightLeg.X > c.X + 15f && Near(Pixel(rightLeg), Minimap.RouteAhead));
+        // the driven part behind is dimmer, still drawn
+        var behind = Pixel(map.ToMap(t.TransformPoint(new Vector3(0f, 0f, -40f))));
         Assert.False(Near(behind, Minimap.RouteAhead));
-        Assert.True(behind.B > Minimap.Background.B + 0.1f, "the driven part is still drawn, dimmer");
-        Assert.True(Near(Pixel(map.ToMap(goal.Transform.Position, at)), Minimap.Marker));
-        // outside the round map: clear
+        Assert.True(behind.B > Minimap.Background.B + 0.1f);
+        Assert.True(Near(Pixel(map.ToMap(goal.Transform.Position)), Minimap.Marker));
+        // north on the rim, outside the round map clear
+        float yaw = heading * Mathx.Deg2Rad;
+        var north = c + new Vector2(-MathF.Sin(yaw), MathF.Cos(yaw)) * (Minimap.Size / 2f - 7f);
+        Assert.True(Near(Pixel(north), Minimap.North), $"north {Pixel(north)} at {north}");
         Assert.Equal(0f, tex.GetPixel(0, 0).A);
     }
 

@@ -37,8 +37,8 @@ public sealed class SmoothFollow : Behaviour
     public Transform? base1;
     public Transform? base2;
 
-    /// <summary>While the target is a vehicle the camera stays out of walls and buildings; preset views go where they
-    /// are set.</summary>
+    /// <summary>While the target is a vehicle or the intro's run along the route the camera stays out of walls and
+    /// buildings; preset views go where they are set.</summary>
     readonly CameraClearance clearance = new();
     float wantedY;
 
@@ -61,7 +61,8 @@ public sealed class SmoothFollow : Behaviour
 
         Vector3 back = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, heading, 0f)) * distance;
         var pos = new Vector3(tp.X - back.X, y, tp.Z - back.Z);
-        if (target.Entity.GetComponentInParent<Rigidbody>(includeInactive: true) != null)
+        if (target.Entity.GetComponentInParent<Rigidbody>(includeInactive: true) != null
+            || target.Entity.GetComponent<Game.Level.IntroShots>() != null)
             pos = clearance.Resolve(Engine.Physics, tp + Vector3.UnitY, pos, dt);
         else
             clearance.Reset();

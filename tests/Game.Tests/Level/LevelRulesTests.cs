@@ -101,8 +101,14 @@ public class LevelRulesTests
         var guide = arrow.GetComponent<GuidanceArrow>()!;
         var route = rig.Guide.Route(level);
         Assert.NotNull(route);
-        // it aims at a point of the route ahead (or the marker itself when close) and faces it
-        Assert.True(route!.Contains(guide.Aim) || guide.Aim == rig.Marker.Transform.Position);
+        // it aims at a point of the route ahead of the vehicle's place on it and faces it
+        var along = new Game.Level.RouteProgress();
+        along.SetRoute(route, rig.Marker.Transform.Position);
+        along.Update(rig.PlayerVehicle.Transform.Position);
+        float vehicleAt = along.Along;
+        along.Update(guide.Aim);
+        Assert.True(along.Off < 0.05f, $"aim {along.Off:F2} m off the route");
+        Assert.InRange(along.Along - vehicleAt, guide.NearLookAhead - 0.5f, guide.LookAhead + 0.5f);
         Vector3 to = guide.Aim - arrow.Transform.Position;
         to.Y = 0f;
         Vector3 f = arrow.Transform.Forward;

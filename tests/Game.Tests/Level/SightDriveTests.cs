@@ -43,10 +43,18 @@ public class SightDriveTests(ITestOutputHelper output)
         return float.Parse(v[..v.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The way on the ground the shown arrow points, as the camera sees it: its drawn direction taken back
+    /// along the line of sight onto the ground.</summary>
     static Vector3? ShownArrow(LevelSceneRig rig)
     {
         foreach (var a in rig.PlayerVehicle.GetComponentsInChildren<GuidanceArrow>())
-            if (a.Entity.ActiveInHierarchy) return a.Transform.Forward with { Y = 0f };
+        {
+            if (!a.Entity.ActiveInHierarchy) continue;
+            Vector3 f = a.Transform.Forward;
+            Vector3 sight = rig.MainCamera.Transform.Position - a.Transform.Position;
+            if (MathF.Abs(sight.Y) > 1e-3f) f -= f.Y / sight.Y * sight;
+            return f with { Y = 0f };
+        }
         return null;
     }
 }

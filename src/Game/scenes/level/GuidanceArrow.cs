@@ -29,8 +29,7 @@ public sealed class LevelGuide : Behaviour
 /// <summary>
 /// A solid arrow above the vehicle that points the way to the level's destination: at a point of the level's route a
 /// little ahead of the vehicle (nearer at low speed, so it turns where the road turns), straight at the marker where
-/// there is no route. It lies flat, pointing along the ground, and rolls about its own length toward the main camera
-/// so that its face reads from every side; it bobs gently.
+/// there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs gently.
 /// </summary>
 public sealed class GuidanceArrow : Behaviour
 {
@@ -39,8 +38,8 @@ public sealed class GuidanceArrow : Behaviour
     /// <summary>How far ahead it aims at a standstill, m.</summary>
     public float NearLookAhead = 8f;
     public float BobHeight = 0.2f;
-    /// <summary>Most the arrow rolls toward the camera, degrees.</summary>
-    public float MaxRoll = 40f;
+    /// <summary>Most the arrow's face turns toward the camera, degrees.</summary>
+    public float MaxTilt = 40f;
 
     /// <summary>Where the arrow aims now (world).</summary>
     public Vector3 Aim { get; private set; }
@@ -85,19 +84,26 @@ public sealed class GuidanceArrow : Behaviour
         d.Y = 0f;
         if (d.LengthSquared() < 1e-4f) return;
         d = Vector3.Normalize(d);
-        // roll about the arrow's length toward the camera, within limits, so that it never shows its edge
-        float roll = 0f;
+        // the arrow's face turns from straight up toward the camera, within limits, and the arrow keeps pointing the
+        // same way as seen from there: it never shows its edge, pointing away, across or back
+        Vector3 n = Vector3.UnitY, along = d;
         if (camera != null)
         {
             Vector3 c = camera.Position - Transform.Position;
-            Vector3 side = Vector3.Cross(Vector3.UnitY, d);
-            float up = c.Y, across = Vector3.Dot(c, side);
-            if (up * up + across * across > 1e-4f)
-                roll = Math.Clamp(MathF.Atan2(across, MathF.Max(up, 0f)) * Mathx.Rad2Deg, -MaxRoll, MaxRoll);
+            if (c.LengthSquared() > 1e-4f)
+            {
+                c = Vector3.Normalize(c);
+                float theta = MathF.Acos(Math.Clamp(c.Y, -1f, 1f));
+                float tilt = MathF.Min(theta, MaxTilt * Mathx.Deg2Rad);
+                if (MathF.Sin(theta) > 1e-3f)
+                    n = Vector3.Normalize(MathF.Sin(theta - tilt) * Vector3.UnitY + MathF.Sin(tilt) * c);
+                // moved only along the line of sight, the arrow points the same way on the screen
+                float cn = Vector3.Dot(c, n);
+                if (cn > 1e-3f) along = d - Vector3.Dot(d, n) / cn * c;
+            }
         }
-        float r = roll * Mathx.Deg2Rad;
-        Vector3 upAxis = Vector3.UnitY * MathF.Cos(r) + Vector3.Cross(Vector3.UnitY, d) * MathF.Sin(r);
-        Transform.Rotation = Rotations.LookRotation(d, upAxis);
+        if (along.LengthSquared() < 1e-6f) along = d;
+        Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(along), n);
     }
 
     Vector3 NextAim(Vector3 from)

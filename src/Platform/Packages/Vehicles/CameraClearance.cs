@@ -14,6 +14,8 @@ public sealed class CameraClearance
     public float Radius = 0.45f;
     /// <summary>Share of the way back out the camera makes each second.</summary>
     public float EaseOut = 2.5f;
+    /// <summary>What the camera keeps clear of: what rays hit by default, and the camera-only blockers.</summary>
+    public int Layers = PhysicsWorld.DefaultRaycastLayers | 1 << PhysicsWorld.CameraOnlyLayer;
     /// <summary>Nearest the camera comes to the pivot, m.</summary>
     public float MinDistance = 1.2f;
 
@@ -36,7 +38,7 @@ public sealed class CameraClearance
         if (full < 1e-4f) return wanted;
         dir /= full;
         float reach = full;
-        if (physics.SphereCastStatic(pivot, Radius, dir, out var hit, full))
+        if (physics.SphereCastStatic(pivot, Radius, dir, out var hit, full, Layers))
             reach = MathF.Min(full, MathF.Max(hit.Distance - Skin, MathF.Min(MinDistance, full)));
         Blocked = reach < full - 1e-3f;
         if (allowed < 0f || reach <= allowed) allowed = reach;

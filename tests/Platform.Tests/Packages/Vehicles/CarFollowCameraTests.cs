@@ -148,4 +148,30 @@ public class CarFollowCameraTests
         }
         Assert.True(pulled, "the block was in the way at some point");
     }
+
+    [Fact]
+    public void A_camera_only_blocker_stops_the_camera_and_nothing_else()
+    {
+        using var engine = TestEngine.Create();
+        // a tree's crown above the road: on the camera-only layer
+        var crown = engine.CreateEntity("Crown");
+        crown.Layer = PhysicsWorld.CameraOnlyLayer;
+        crown.Transform.Position = new Vector3(0f, 3.5f, -5f);
+        crown.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 2f);
+        var ball = engine.CreateEntity("Ball");
+        ball.Transform.Position = new Vector3(0f, 7f, -5f);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        var car = engine.CreateEntity("Car");
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        engine.Step(1);
+        Assert.True(cam.Clearance!.Blocked, "the camera keeps out of the crown");
+        Assert.True(cam.Transform.Position.Z > -4f);
+        // rays do not see it and bodies fall through it
+        Assert.False(engine.Physics.Raycast(new Vector3(2f, 10f, -5f), -Vector3.UnitY, 20f));
+        engine.RunFor(1.5f);
+        Assert.True(ball.Transform.Position.Y < 1f, $"ball at {ball.Transform.Position.Y}");
+    }
 }

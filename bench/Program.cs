@@ -3,7 +3,8 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS]";
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings]";
 
     static int Main(string[] args)
     {
@@ -25,6 +26,8 @@ static class Program
                 return Scenes.StartupBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
+            case "fuzz":
+                return Fuzz.FuzzBench.Run(args[1..]);
             default:
                 Console.WriteLine(Commands);
                 return args.Length == 0 ? 0 : 2;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Game.Level;
 using Game.Scenes.Level;
 using PatrolHauler.Testing;
 using Platform.Core;

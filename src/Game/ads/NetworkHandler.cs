@@ -7,7 +7,7 @@ using Platform.Net;
 namespace NoxAdSdk;
 
 /// <summary>Fetches the live configuration document and reports to its delegate.</summary>
-public sealed class NetworkHandler
+internal sealed class NetworkHandler
 {
     public string url = "";
     public string filePath = "";
@@ -40,7 +40,7 @@ public sealed class NetworkHandler
         var engine = AdsHost.Engine;
         if (d == null || d.IsDestroyed || engine == null) return;
         var settings = AdsHost.Settings;
-        UtilsNoxSdk.Log("URL is: " + url);
+        UtilsNoxSdk.Log("URL is: " + UtilsNoxSdk.Shown(url));
         // only http and https: the address comes from a document, so it may not name a local file
         if (!IsWebAddress(url))
         {
@@ -81,7 +81,7 @@ public sealed class NetworkHandler
             }
             else
             {
-                UtilsNoxSdk.Log("URL is: " + url);
+                UtilsNoxSdk.Log("URL is: " + UtilsNoxSdk.Shown(url));
                 d?.NetworkCallFailure("No Ad File Found");
             }
         }
@@ -93,7 +93,7 @@ public sealed class NetworkHandler
         while (!op.IsDone) yield return null;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         dataObj = null;
         xmlObj = null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Mission;
@@ -10,7 +11,7 @@ namespace Game.Mission;
 /// is not paused, shows it as minutes and seconds and opens the time-up dialog once. Held disabled in the scene until
 /// the mission starts. Also the pause button's operation.
 /// </summary>
-public sealed class TimeController : Behaviour
+internal sealed class TimeController : Behaviour
 {
     public static bool isGamePaused;
     public static bool isTimeOver;
@@ -52,7 +53,7 @@ public sealed class TimeController : Behaviour
         if (r >= 0f && !isGamePaused) timeToCompleteLevel = r - Time.DeltaTime;
         if (timeToCompleteLevel < 0f && !isTimeOver)
         {
-            FindWithTag("MainCamera")?.GetComponent<GameDialogs>()?.Dia_TimesUp();
+            FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<GameDialogs>()?.Dia_TimesUp();
             isTimeOver = true;
         }
         if (timeTM != null && (m != shownMinutes || s != shownSeconds))
@@ -89,10 +90,10 @@ public sealed class TimeController : Behaviour
     public IEnumerator Delay(float t)
     {
         yield return new WaitSeconds(t);
-        FindWithTag("MainCamera")?.GetComponent<GameDialogs>()?.Dia_TimesUp();
+        FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<GameDialogs>()?.Dia_TimesUp();
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         isGamePaused = false;
         isTimeOver = false;

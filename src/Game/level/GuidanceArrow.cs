@@ -1,37 +1,17 @@
 using System.Numerics;
-using Game.Flow;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Physics;
-using Game.Level;
+using Platform.Rendering;
 
-namespace Game.Scenes.Level;
-
-/// <summary>
-/// The level's way to its destination: the route along the roads for each level (from the world's waypoints) and the
-/// destination marker of each level. Sits on the main camera; the guidance arrows read it.
-/// </summary>
-public sealed class LevelGuide : Behaviour
-{
-    /// <summary>Destination markers, index = level - 1.</summary>
-    public List<Entity> Markers = new();
-    /// <summary>Ground routes by level; flying levels have none and point straight at the marker.</summary>
-    public Dictionary<int, IReadOnlyList<Vector3>> Routes = new();
-
-    public int Level => Engine.Settings.GetInt(Progress.CurrentLevel);
-
-    public Transform? Destination(int level) =>
-        level >= 1 && level <= Markers.Count ? Markers[level - 1].Transform : null;
-
-    public IReadOnlyList<Vector3>? Route(int level) => Routes.TryGetValue(level, out var r) ? r : null;
-}
+namespace Game.Level;
 
 /// <summary>
 /// A solid arrow above the vehicle that points the way to the level's destination: at a point of the level's route a
 /// little ahead of the vehicle (nearer at low speed, so it turns where the road turns), straight at the marker where
 /// there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs gently.
 /// </summary>
-public sealed class GuidanceArrow : Behaviour
+internal sealed class GuidanceArrow : Behaviour
 {
     /// <summary>How far ahead along the route the arrow aims at speed, m.</summary>
     public float LookAhead = 22f;
@@ -64,7 +44,7 @@ public sealed class GuidanceArrow : Behaviour
     void Resolve()
     {
         resolved = true;
-        var main = FindWithTag("MainCamera");
+        var main = FindWithTag(RenderWorld.MainCameraTag);
         camera = main?.Transform;
         body = Entity.GetComponentInParent<Rigidbody>(includeInactive: true);
         var guide = main?.GetComponent<LevelGuide>();

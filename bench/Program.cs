@@ -3,7 +3,7 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
         "fuzz [SECONDS] [--seed SEED] [script|config|settings]";
 
     static int Main(string[] args)
@@ -22,6 +22,8 @@ static class Program
                 return Scenes.RenderBench.Run(args[1..]);
             case "drive":
                 return Scenes.DriveBench.Run(args[1..]);
+            case "lift":
+                return Scenes.LiftBench.Run(args[1..]);
             case "startup":
                 return Scenes.StartupBench.Run(args[1..]);
             case "soak":

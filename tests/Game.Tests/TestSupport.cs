@@ -18,6 +18,7 @@ public static class TestEngine
         Game.Mission.TimeController.ResetForTests();
         Game.Mission.GlobalScripts.ResetForTests();
         Game.Cameras.SmoothFollow.ResetForTests();
+        Game.Flight.FlightStatics.ResetForTests();
         var engine = TestEngines.Create(configure, "ph-game-tests");
         AdsHost.Attach(engine);
         return engine;

@@ -27,6 +27,8 @@ internal sealed class Aircraft : Behaviour
     public AircraftCamera[] AircraftCameras = [];
     public Engine[] AircraftEngines = [];
     public Text? AirspeedText, AltitudeText, RateOfClimbText;
+    /// <summary>The outside model, hidden in place of the set-up when the set-up is this aircraft itself.</summary>
+    public Entity? Exterior;
 
     Rigidbody? body;
     // the HUD strings are rebuilt only when a shown number changes
@@ -75,6 +77,8 @@ internal sealed class Aircraft : Behaviour
         arrow?.SetActive(old != 0);
         var model = ControlManager.control == 1 ? ModelTilt : ModelJoyStick;
         var selected = ControlManager.ControlManager_control?.SelectedPlane;
+        // hiding the set-up would stop this aircraft when it is the set-up: its outside model goes instead
+        if (selected == Entity) selected = Exterior;
         if (CurrentCameraIndex == 1)
         {
             model?.SetActive(true);

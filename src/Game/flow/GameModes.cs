@@ -13,6 +13,7 @@ internal static class GameModes
 
     internal static readonly Mode[] All =
     [
+        new("Flight", "FLIGHT", "Pick a plane, fly the rings, land", "PlaneSelection"),
     ];
 
     /// <summary>The rows a player can open in this build.</summary>

@@ -34,6 +34,8 @@ public sealed class GameDialogs : Behaviour
     public Entity? PlaneCanvas;
     public Entity? zoomSprite;
     public AudioClip? lvlfail, buttonSound;
+    /// <summary>Success opens the next main-game level; a scene outside the main game's levels turns this off.</summary>
+    public bool unlocksLevels = true;
 
     public bool diaCalled;
     public bool rateUspanel2;
@@ -110,7 +112,7 @@ public sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            if (unlocksLevels) Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
             if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))

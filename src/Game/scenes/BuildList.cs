@@ -12,7 +12,8 @@ namespace Game.Scenes;
 ///   3 "LevelSelection"    chapter 1; 4 "LevelSelection 1" chapter 2; 5 "LevelSelection 2" chapter 3;
 ///   6 "LevelSelection 3"  chapter 4. All four go back to "mission" by name (only chapter 1 sits right after it);
 ///   7 "Final", 8 "final"  the level scene as chapter 1 and chapters 2 to 4 load it; restart reloads its own index;
-///   then the scenes outside the flow.
+///   then the scenes outside the flow, and the modes the main menu's GAME MODES panel opens:
+///   "PlaneSelection" and right after it "Flying" (the selection's play button loads index + 1).
 /// </summary>
 public static class BuildList
 {
@@ -35,5 +36,8 @@ public static class BuildList
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
+        // free flight: the plane selection's play button loads its index + 1, the flying scene
+        engine.Scenes.Add(Flying.PlaneSelectionScene.Name, static () => new Flying.PlaneSelectionScene());
+        engine.Scenes.Add(Flying.FlyingScene.Name, static () => new Flying.FlyingScene());
     }
 }

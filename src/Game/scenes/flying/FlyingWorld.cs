@@ -18,7 +18,7 @@ internal static class FlyingWorld
     /// <summary>Where the aircraft waits, on the runway's centre line 40 m in from its southern end.</summary>
     public static readonly Vector3 Start = new(0f, 0f, -RunwayLength * 0.5f + 40f);
     public static readonly Vector3 TowerCab = new(-130f, 27f, -200f);
-    public const float GroundSize = 16000f;
+    public const float GroundSize = 40000f;
 
     static readonly Color Grass = Color.FromHex(0x86A95A), GrassDark = Color.FromHex(0x76994F), Field = Color.FromHex(0xB3A35E);
     static readonly Color Asphalt = Color.FromHex(0x474B52), Paint = Color.FromHex(0xF2EFE6), Concrete = Color.FromHex(0xB8B4AA);
@@ -36,8 +36,9 @@ internal static class FlyingWorld
         var rng = new Random(15);
 
         var ground = engine.CreateEntity("Ground", root);
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(GroundSize, 1f, GroundSize);
+        // thick, so that nothing falling fast passes through it between two steps
+        ground.Transform.Position = new Vector3(0f, -10f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(GroundSize, 20f, GroundSize);
         flat.Flat(new Vector3(0f, -0.02f, 0f), GroundSize, GroundSize, Grass);
         for (int i = 0; i < 60; i++)
         {

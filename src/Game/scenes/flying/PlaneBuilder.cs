@@ -65,6 +65,7 @@ internal static class PlaneBuilder
             body.AngularDrag = 0.02f;
             body.Drag = d.Retractable ? d.GearDrag : 0f;
             body.MaxAngularVelocity = 6f;
+            body.CollisionDetection = CollisionDetectionMode.Continuous;
 
             var aircraft = root.AddComponent<Aircraft>();
             aircraft.OverrideInertiaTensor = true;

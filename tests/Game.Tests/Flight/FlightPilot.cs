@@ -84,8 +84,7 @@ public sealed class FlightPilot(FlightRig rig)
     {
         rig.StartEngine();
         SetThrottle(1f);
-        float end = rig.Seconds + maxSeconds;
-        while (rig.Seconds < end && rig.Position.Y < height)
+        for (int frame = 0, frames = (int)(maxSeconds * 60f); frame < frames && rig.Position.Y < height; frame++)
         {
             float dt = 1f / 60f;
             var p = rig.Position;
@@ -106,11 +105,11 @@ public sealed class FlightPilot(FlightRig rig)
     public void FlyGoal(float maxSeconds = 600f)
     {
         var goal = rig.Goal;
-        float end = rig.Seconds + maxSeconds;
+        int end = rig.Engine.Time.FrameCount + (int)(maxSeconds * 60f);
         TakeOff();
         bool gearUp = false;
-        while (rig.Seconds < end && goal.Current == FlightGoal.Stage.TakeOff) { Fly(3f, 0f, 1f / 60f); HoldSpeed(CruiseSpeed, 1f / 60f, 1f); Step(0); }
-        while (rig.Seconds < end && goal.Current == FlightGoal.Stage.Rings)
+        while (rig.Engine.Time.FrameCount < end && goal.Current == FlightGoal.Stage.TakeOff) { Fly(3f, 0f, 1f / 60f); HoldSpeed(CruiseSpeed, 1f / 60f, 1f); Step(0); }
+        while (rig.Engine.Time.FrameCount < end && goal.Current == FlightGoal.Stage.Rings)
         {
             var ring = goal.Rings[goal.NextRing];
             if (!gearUp && rig.Position.Y > 40f) { rig.Hold(Key.G, 0.1f); gearUp = true; }
@@ -124,13 +123,13 @@ public sealed class FlightPilot(FlightRig rig)
 
     /// <summary>Down the runway's extended centre line on a 3° slope to a touchdown 150 m past the threshold, the
     /// flare, the roll-out on the brakes.</summary>
-    public void Land(float end)
+    public void Land(int end)
     {
         var goal = rig.Goal;
         float touchdownZ = FlyingWorld.RunwayCentre.Z - FlyingWorld.RunwayLength * 0.5f + 150f;
         float rest = RestHeight();
         bool braking = false;
-        while (rig.Seconds < end && goal.Current == FlightGoal.Stage.Land)
+        while (rig.Engine.Time.FrameCount < end && goal.Current == FlightGoal.Stage.Land)
         {
             float dt = 1f / 60f;
             var p = rig.Position;

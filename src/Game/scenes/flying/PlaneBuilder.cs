@@ -422,17 +422,24 @@ internal static class PlaneBuilder
         float front = z0 + l * 0.5f, back = z0 - l * 0.5f;
         float cabin = l * 0.42f;
         Part(engine, "Cabin", x, PrimitiveType.Cube, new(0f, 0f, front - d.NoseLength - cabin * 0.5f), new(w, h, cabin), look.Body);
-        Part(engine, "Cowling", x, PrimitiveType.Cube, new(0f, -h * 0.05f, front - d.NoseLength * 0.5f), new(w * 0.82f, h * 0.78f, d.NoseLength), look.Body);
+        // low enough for the pilot to see over
+        Part(engine, "Cowling", x, PrimitiveType.Cube, new(0f, -h * 0.15f, front - d.NoseLength * 0.5f), new(w * 0.82f, h * 0.6f, d.NoseLength), look.Body);
         float tailLen = l - cabin - d.NoseLength;
         var boom = Part(engine, "Tail Cone", x, PrimitiveType.Cube, new(0f, h * 0.12f, back + tailLen * 0.5f), new(w * 0.6f, h * 0.55f, tailLen), look.Body);
         Part(engine, "Stripe Left", x, PrimitiveType.Cube, new(-w * 0.5f - 0.01f, -h * 0.1f, z0), new(0.02f, h * 0.12f, l * 0.9f), look.Trim);
         Part(engine, "Stripe Right", x, PrimitiveType.Cube, new(w * 0.5f + 0.01f, -h * 0.1f, z0), new(0.02f, h * 0.12f, l * 0.9f), look.Trim);
-        var windscreen = Part(engine, "Windscreen", x, PrimitiveType.Cube, new(0f, h * 0.32f, front - d.NoseLength - 0.1f),
-            new(w * 0.86f, h * 0.4f, 0.5f), look.Glass);
-        windscreen.Transform.LocalEulerAngles = new(-35f, 0f, 0f);
+        // one-sided glass: seen from outside, looked through from the cockpit
+        var windscreen = Part(engine, "Windscreen", x, PrimitiveType.Plane, new(0f, h * 0.36f, front - d.NoseLength + 0.05f),
+            new(w * 0.86f, 1f, h * 0.5f), look.Glass);
+        windscreen.Transform.LocalEulerAngles = new(55f, 0f, 0f);
+        windscreen.CastShadows = false;
         foreach (float s in new[] { -1f, 1f })
-            Part(engine, "Window", x, PrimitiveType.Cube, new(s * (w * 0.5f + 0.005f), h * 0.22f, front - d.NoseLength - cabin * 0.45f),
-                new(0.02f, h * 0.3f, cabin * 0.6f), look.Glass);
+        {
+            var window = Part(engine, "Window", x, PrimitiveType.Plane, new(s * (w * 0.5f + 0.01f), h * 0.22f, front - d.NoseLength - cabin * 0.45f),
+                new(h * 0.3f, 1f, cabin * 0.6f), look.Glass);
+            window.Transform.LocalEulerAngles = new(0f, 0f, -s * 90f);
+            window.CastShadows = false;
+        }
         boom.CastShadows = true;
     }
 
@@ -559,8 +566,9 @@ internal static class PlaneBuilder
         var ball = engine.CreateEntity("Horizon Ball", housing.Transform);
         ball.Transform.LocalPosition = new(0f, 0f, -0.01f);
         ball.AddComponent<AttitudeIndicator>();
-        Part(engine, "Sky", ball.Transform, PrimitiveType.Sphere, Vector3.Zero, new(size * 0.9f, size * 0.9f, size * 0.9f), look.Sky);
-        var earth = Part(engine, "Earth", ball.Transform, PrimitiveType.Cylinder, new(0f, -size * 0.24f, 0f), new(size * 0.92f, size * 0.46f, size * 0.92f), look.Earth);
+        Part(engine, "Sky", ball.Transform, PrimitiveType.Sphere, Vector3.Zero, new(size * 0.86f, size * 0.86f, size * 0.86f), look.Sky);
+        // the earth half: a flattened ball filling the lower half up to the horizon line
+        var earth = Part(engine, "Earth", ball.Transform, PrimitiveType.Sphere, new(0f, -size * 0.215f, 0f), new(size * 0.9f, size * 0.43f, size * 0.9f), look.Earth);
         earth.CastShadows = false;
         Part(engine, "Horizon", ball.Transform, PrimitiveType.Cube, new(0f, 0f, 0f), new(size * 0.94f, 0.004f, size * 0.94f), look.Needle);
         // the fixed aircraft symbol in front of the ball
@@ -618,11 +626,11 @@ internal static class PlaneBuilder
         cockpit.Transform.LocalEulerAngles = new(9f, 0f, 0f);
         cockpit.Entity.AddComponent<CockpitCam1>().ZoomInputAxis = "CameraZoom";
 
-        var tower = Template("Tower Camera", Vector3.Zero, 38f);
+        var tower = Template("Tower Camera", Vector3.Zero, 10f);
         tower.Transform.Position = towerPosition;
         var tc = tower.Entity.AddComponent<TowerCam>();
         tc.ZoomInputAxis = "CameraZoom";
-        tc.MinFOV = 8f;
+        tc.MinFOV = 4f;
         tc.MaxFOV = 70f;
 
         var flyby = Template("Flyby Camera", Vector3.Zero, 55f).Entity.AddComponent<VelocityCam>();

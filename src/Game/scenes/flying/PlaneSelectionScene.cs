@@ -48,11 +48,15 @@ internal sealed class PlaneSelectionScene : SceneBuilder
             var d = designs[i];
             float rest = -MathF.Min(d.MainWheel.Y - d.Travel * 0.5f - d.MainRadius, d.NoseWheel.Y - d.Travel * 0.5f - d.NoseRadius);
             var stand = engine.CreateEntity(d.Name + " Stand");
+            // large planes are shown smaller, so each fills the turntable
+            stand.Transform.LocalScale = new Vector3(MathF.Min(1f, 12f / MathF.Max(d.Span, d.FuselageLength)));
             stand.AddComponent<Turntable>();
-            var plane = PlaneBuilder.Build(engine, d, throttle, new Vector3(0f, rest, 0f), Rotations(-30f), Vector3.Zero);
+            stand.Transform.Rotation = Rotations(-30f);
+            var plane = PlaneBuilder.Build(engine, d, throttle, Vector3.Zero, Quaternion.Identity, Vector3.Zero);
             // on show only: the model, without its flight parts and body
             var model = plane.Transform.Find("Exterior")!;
-            model.SetParent(stand.Transform, true);
+            model.SetParent(stand.Transform, false);
+            model.LocalPosition = new Vector3(0f, rest, 0f);
             engine.Destroy(plane);
             stand.SetActive(false);
             shown[i] = stand;

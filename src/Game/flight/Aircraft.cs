@@ -130,9 +130,15 @@ internal sealed class Aircraft : Behaviour
         return true;
     }
 
-    internal static string AirspeedLine(int knots) => "Airspeed:" + knots + "kts";
-    internal static string AltitudeLine(int feet) => "Altitude:" + feet + "ft";
-    internal static string RateOfClimbLine(int fpm) => "RateOfClimb:" + fpm + "fpm";
+    // each line's text is made once per number shown, so a flight over known numbers allocates nothing
+    static readonly string?[] airspeedLines = new string?[1000], altitudeLines = new string?[40000], climbLines = new string?[20001];
+
+    static string Cached(string?[] cache, int index, string prefix, int n, string unit) =>
+        (uint)index < (uint)cache.Length ? cache[index] ??= prefix + n + unit : prefix + n + unit;
+
+    internal static string AirspeedLine(int knots) => Cached(airspeedLines, knots, "Airspeed:", knots, "kts");
+    internal static string AltitudeLine(int feet) => Cached(altitudeLines, feet + 1000, "Altitude:", feet, "ft");
+    internal static string RateOfClimbLine(int fpm) => Cached(climbLines, fpm + 10000, "RateOfClimb:", fpm, "fpm");
 
     // ---- read-outs ----
 

@@ -20,13 +20,20 @@ internal sealed class GroundEffect : AircraftAttachment
     }
 
     public void GetGroundEffectCoefficients(Vector3 PointA, Vector3 PointB, Vector3 PointC, Vector3 PointD,
+        out float clMultiplier, out float cdMultiplier) =>
+        Coefficients(RayDirection(), PointA, PointB, PointC, PointD, out clMultiplier, out cdMultiplier);
+
+    /// <summary>The ray's world direction: the wing entity's rotation applied to <see cref="RayCastAxis"/>.</summary>
+    internal Vector3 RayDirection() => Vector3.Transform(RayCastAxis, Transform.Rotation);
+
+    /// <summary>The multipliers with the ray's direction worked out once for all sections of a step.</summary>
+    internal void Coefficients(Vector3 dir, Vector3 PointA, Vector3 PointB, Vector3 PointC, Vector3 PointD,
         out float clMultiplier, out float cdMultiplier)
     {
         clMultiplier = 1f;
         cdMultiplier = 1f;
         Vector3 c = ((PointA + PointD) * 0.5f + (PointB + PointC) * 0.5f) * 0.5f;
         float meanChord = ((PointA - PointD).Length() + (PointB - PointC).Length()) * 0.5f;
-        Vector3 dir = Vector3.Transform(RayCastAxis, Transform.Rotation);
         if (!Physics.Raycast(c, dir, out RaycastHit hit, Wingspan, RayCastLayers, QueryTriggerInteraction.Ignore)) return;
         float facing = Math.Clamp(-Vector3.Dot(dir, hit.Normal), 0f, 1f);
         float hc = meanChord > 0f ? Math.Clamp(hit.Distance / meanChord, 0f, 1f) : 1f;

@@ -88,6 +88,10 @@ internal sealed class Wing : AircraftAttachment
         Vector3 v = body.Velocity, omega = body.AngularVelocity, com = body.WorldCenterOfMass;
         float damping = ParentAircraft != null ? ParentAircraft.RollwiseDamping : 1f;
         Vector3 wash = AttachedPropWash?.PropWashSource != null ? AttachedPropWash.GetPropWash() * AttachedPropWash.PropWashStrength : Vector3.Zero;
+        var ground = AttachedGroundEffect;
+        Vector3 rayDirection = ground != null ? ground.RayDirection() : Vector3.Zero;
+        // the sections' forces at their points add up to one force and one torque about the centre of mass
+        Vector3 totalForce = Vector3.Zero, totalTorque = Vector3.Zero;
 
         for (int i = 0; i < n; i++)
         {
@@ -120,7 +124,7 @@ internal sealed class Wing : AircraftAttachment
             AngleOfAttack = alpha;
 
             float kL = 1f, kD = 1f;
-            AttachedGroundEffect?.GetGroundEffectCoefficients(leadingIn, leadingOut, trailingOut, trailingIn, out kL, out kD);
+            ground?.Coefficients(rayDirection, leadingIn, leadingOut, trailingOut, trailingIn, out kL, out kD);
 
             float area = CalculateArea(leadingIn, leadingOut, trailingOut, trailingIn);
             float speed = w.Length();
@@ -146,9 +150,12 @@ internal sealed class Wing : AircraftAttachment
             Vector3 drag = wHat * dragMagnitude;
             Vector3 torque = Vec.SafeNormalize(Vector3.Cross(chordDir, Vec.SafeNormalize(lift))) * moment;
             if (speed == 0f) continue;
-            body.AddForceAtPosition(lift, c);
-            body.AddForceAtPosition(drag, c);
-            body.AddTorque(torque);
+            Vector3 force = lift + drag;
+            totalForce += force;
+            totalTorque += Vector3.Cross(c - com, force) + torque;
         }
+        if (totalForce == Vector3.Zero && totalTorque == Vector3.Zero) return;
+        body.AddForce(totalForce);
+        body.AddTorque(totalTorque);
     }
 }

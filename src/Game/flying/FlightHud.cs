@@ -17,7 +17,8 @@ internal sealed class FlightHud : Behaviour
     LandingGear? gear;
     Game.Flight.Engine? engine;
     int shownKey = -1;
-    readonly Dictionary<int, string> lines = new();
+    // one text per state shown, kept for the process: a later flight through the same states allocates nothing
+    static readonly Dictionary<int, string> lines = new();
 
     protected override void Update()
     {

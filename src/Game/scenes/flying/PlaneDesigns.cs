@@ -19,7 +19,7 @@ internal static class PlaneDesigns
         WingCentre = new(0f, 0.78f, -0.2f),
         WingShape = new(0.3f, 7.6f, 14f, 0.03f),
         AileronSections = 4, AileronMax = 18f,
-        TailSpan = 3.6f, TailChord = 0.95f, TailTipRatio = 0.8f, TailIncidence = 0f, ElevatorMax = 28f,
+        TailSpan = 3.6f, TailChord = 0.95f, TailTipRatio = 0.8f, TailIncidence = -0.6f, ElevatorMax = 28f,
         TailCentre = new(0f, 0.15f, -4.7f),
         FinHeight = 1.3f, FinChord = 1.2f, FinTipRatio = 0.55f, FinSweep = -0.5f,
         FinBase = new(0f, 0.3f, -4.85f),

@@ -3,7 +3,7 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], render [--scene NAME] [--frames N], soak [SECONDS], flight [--frames N]";
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS], flight [--frames N]";
 
     static int Main(string[] args)
     {
@@ -19,6 +19,10 @@ static class Program
                 return Scenes.SceneBench.Run(args[1..]);
             case "render":
                 return Scenes.RenderBench.Run(args[1..]);
+            case "drive":
+                return Scenes.DriveBench.Run(args[1..]);
+            case "startup":
+                return Scenes.StartupBench.Run(args[1..]);
             case "flight":
                 return Flight.FlightBench.Run(args[1..]);
             case "soak":

@@ -49,7 +49,7 @@ static class FlightBench
                 "of exactly one physics step (the wings' forces, the ground-effect rays, the solver), median and best of 7 runs of 500;\n" +
                 "the wings' cost is that frame less the same frame of the body without wings. The machine is shared: the best run is the least disturbed.\n" +
                 "The scene row loads \"Flying\" with the trainer, starts the engine, opens the throttle and lets it take off and climb.\n\n" +
-                table + $"\n_Measured {DateTime.Now:yyyy-MM-dd HH:mm} on {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}._\n");
+                table);
             return ok ? 0 : 1;
         }
         finally

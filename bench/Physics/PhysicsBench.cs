@@ -21,7 +21,10 @@ static class PhysicsBench
         Console.WriteLine($"  car on four wheel colliders, driving    : {car.median * 1000:F1} / {car.best * 1000:F1} us/step (limit 50 us)");
         long bytes = SteadyAllocations();
         Console.WriteLine($"  steady step (boxes, car, trigger, callbacks): {bytes} bytes allocated over 1000 steps (limit 0)");
-        bool ok = boxesAwake.median < 1.0 && car.median < 0.05 && bytes == 0;
+        ContactChurn();
+        var churn = ContactChurn();
+        Console.WriteLine($"  contacts beginning and ending (boxes dropped again and again): {churn.bytes} bytes over {churn.begins} new pairs (limit 0)");
+        bool ok = boxesAwake.median < 1.0 && car.median < 0.05 && bytes == 0 && churn.bytes == 0;
         Console.WriteLine(ok ? "physics: all within limits" : "physics: OVER A LIMIT");
         return ok ? 0 : 1;
     }
@@ -178,5 +181,50 @@ static class PhysicsBench
             physics.Raycast(body.Position, -Vector3.UnitY, out _, 5f);
         }
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int Enters;
+        protected override void OnCollisionEnter(Collision c) => Enters++;
+        protected override void OnCollisionExit(Collision c) { }
+    }
+
+    /// <summary>Boxes lifted and dropped onto the ground in turn, so contact pairs keep beginning and ending.</summary>
+    public static (long bytes, int begins) ContactChurn()
+    {
+        using var engine = NewEngine();
+        Ground(engine, 40f, 8);
+        var boxes = Boxes(engine, 40);
+        var counters = boxes.Select(b => b.Entity.AddComponent<Counter>()).ToArray();
+        var physics = engine.Physics;
+        physics.Jitter.AllowDeactivation = false;
+        void Cycle(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                var b = boxes[i % boxes.Count];
+                if (i % 25 == 0)
+                {
+                    // lift a box by 1 m with no velocity: it falls and lands 0.45 s later
+                    b.Position = b.Position with { Y = 1.5f };
+                    b.Velocity = Vector3.Zero;
+                }
+                physics.Step(Dt);
+            }
+        }
+        foreach (var b in boxes) b.Position = b.Position with { Y = 3f };
+        for (int i = 0; i < 5; i++) physics.Step(Dt);
+        long c0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) physics.Step(Dt);
+        Console.WriteLine($"  (first landing: {GC.GetAllocatedBytesForCurrentThread() - c0} bytes over {counters.Sum(c => c.Enters)} new pairs)");
+        c0 = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(2000);
+        int enters0 = counters.Sum(c => c.Enters);
+        Console.WriteLine($"  (first cycle: {GC.GetAllocatedBytesForCurrentThread() - c0} bytes over {enters0} new pairs)");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(4000);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, counters.Sum(c => c.Enters) - enters0);
     }
 }

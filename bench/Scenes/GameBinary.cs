@@ -21,6 +21,15 @@ static class GameBinary
         return dll;
     }
 
+    /// <summary>Publishes the host as the README says (ReadyToRun) into <paramref name="folder"/>; returns its dll.</summary>
+    public static string Publish(string folder)
+    {
+        string root = Results.RepoRoot();
+        var (code, output) = Start(Dotnet, root, null, ["publish", Path.Combine(root, "src", "Desktop"), "-c", "Release", "-o", folder, "-v", "q", "-nologo"]);
+        if (code != 0) throw new InvalidOperationException("publishing the game failed:\n" + output);
+        return Path.Combine(folder, "PatrolHauler.dll");
+    }
+
     public static string? XvfbRun()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

@@ -32,6 +32,22 @@ static class Results
         Console.WriteLine($"written: {path} ({name})");
     }
 
+    /// <summary>A section body: heading, what was measured, the table, and the targets with their verdicts.</summary>
+    public static string Section(string heading, IEnumerable<string> about, string table, IEnumerable<string> targets) =>
+        string.Join("\n", new[] { "## " + heading, "" }.Concat(about).Concat(["", table, "", "Targets:", ""]).Concat(targets));
+
+    /// <summary>A fresh scratch folder for one benchmark run, removed when the run ends.</summary>
+    public static int InScratch(Func<string, int> run)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try { return run(dir); }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     static string Machine() =>
         $"{Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription.Trim()}, {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}";
 

@@ -1,7 +1,8 @@
-using PatrolHauler.Testing;
 using System.Numerics;
 using System.Text;
+using Game.Level;
 using Game.Scenes.Level;
+using PatrolHauler.Testing;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;

@@ -13,12 +13,7 @@ public static class TestEngine
 {
     public static Engine Create(Action<EngineOptions>? configure = null)
     {
-        AdsHost.ResetForTests();
-        Game.Flow.MenuStatics.ResetForTests();
-        Game.Mission.TimeController.ResetForTests();
-        Game.Mission.GlobalScripts.ResetForTests();
-        Game.Cameras.SmoothFollow.ResetForTests();
-        Game.Flight.FlightStatics.ResetForTests();
+        GameStatics.ResetAll();
         var engine = TestEngines.Create(configure, "ph-game-tests");
         AdsHost.Attach(engine);
         return engine;

@@ -1,7 +1,7 @@
 namespace Game.Ads;
 
 /// <summary>The process-wide store of ad unit identifiers and start-up switches, filled by the ad configuration.</summary>
-public static class AdIDs
+internal static class AdIDs
 {
     public static string? AdmobBannerID;
     public static string? AdmobInterID;
@@ -31,7 +31,7 @@ public static class AdIDs
     public static string _VideoOnRewardId = "";
     public static string _NativeAdID = "";
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         AdmobBannerID = AdmobInterID = LeadboltAppTrackerID = HeyZapPublisherKey = FlurryID = PackageName = null;
         GoogleAnalyticsID = AppName = AppBundleID = VexaAdID = StartAppID = Cipher_Passwords = null;

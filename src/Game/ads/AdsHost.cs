@@ -23,29 +23,17 @@ public static class AdsHost
     }
 
     /// <summary>The ad settings of the attached engine (defaults when none is attached).</summary>
-    public static AdsSettings Settings
+    internal static AdsSettings Settings
     {
         get => settings ??= Engine == null ? new AdsSettings() : AdsSettings.Load(Engine.StreamingAssetsPath);
-        internal set => settings = value;
+        set => settings = value;
     }
 
-    /// <summary>Forgets the engine and puts every process-wide ad and splash value back to its start value.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the engine and its settings (the other ad classes reset their own, see
+    /// <see cref="GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         Engine = null;
         settings = null;
-        AdIDs.ResetForTests();
-        OrvellAds.ResetForTests();
-        NoxAdSdk.BrisvaneAds.ResetForTests();
-        NoxAdSdk.UtilsNoxSdk.ResetForTests();
-        NoxAdSdk.NetworkHandler.ResetForTests();
-        GameStartScript.ResetForTests();
-        NativeAdScene.ResetForTests();
-        MiniADdIcon_script.ResetStatics();
-        MiniADdIcon2_script.ResetStatics();
-        MiniADdIcon3_script.ResetStatics();
-        MiniADdIcon4_script.ResetStatics();
-        MiniADdIcon5_script.ResetStatics();
-        Game.Flow.ShowLoadingPanel.ResetForTests();
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Ads;
 /// the enciphered configuration copy can be overridden by the environment variable <see cref="PassPhraseVariable"/>.
 /// A missing or damaged file leaves the defaults below (and no pass phrase, so the local copy cannot be read).
 /// </summary>
-public sealed class AdsSettings
+internal sealed class AdsSettings
 {
     public const string FileName = "ads-settings.json";
     public const string PassPhraseVariable = "PATROLHAULER_CONFIG_PASSPHRASE";

@@ -1,10 +1,11 @@
 using System.Xml;
 using Game.Ads;
+using Game.Flow;
 
 namespace NoxAdSdk;
 
 /// <summary>Receives the reward of a rewarded video.</summary>
-public interface IuserInIcentivizedCallback
+internal interface IuserInIcentivizedCallback
 {
     void incentivizeUsers();
 }
@@ -14,7 +15,7 @@ public interface IuserInIcentivizedCallback
 /// <see cref="AdIDs"/> and the cross-promotion entries, and records the start-up switches. The first well-formed
 /// document accepted wins; later ones are refused.
 /// </summary>
-public static class BrisvaneAds
+internal static class BrisvaneAds
 {
     public static string NOX_SDK_Version = "Version 3.4 Updated on 30/9/2015";
     public static string? dataObj;
@@ -39,7 +40,7 @@ public static class BrisvaneAds
         NetworkHandler networkHandObj, int screen_Orientation)
     {
         Current_ScreenOrientation = screen_Orientation;
-        if (AdsHost.Engine?.Settings.GetInt("mremoveAllAds", 0) == 1) mRemoveAllAds = true;
+        if (AdsHost.Engine?.Settings.GetInt(Progress.mremoveAllAds, 0) == 1) mRemoveAllAds = true;
         HaltEverything = !UtilsNoxSdk.isInternetConnected();
         UtilsNoxSdk.isDebugOn = debugMode;
         if (HaltEverything)
@@ -231,12 +232,12 @@ public static class BrisvaneAds
 
     public static void InitializeAllAdNetworks()
     {
-        AdsHost.Engine?.Settings.SetString("StartAppID", AdIDs.StartAppID);
+        AdsHost.Engine?.Settings.SetString(Progress.StartAppID, AdIDs.StartAppID);
     }
 
     public static bool areAllAdsRemoved()
     {
-        if (AdsHost.Engine?.Settings.GetInt("mremoveAllAds", 0) == 1) mRemoveAllAds = true;
+        if (AdsHost.Engine?.Settings.GetInt(Progress.mremoveAllAds, 0) == 1) mRemoveAllAds = true;
         return mRemoveAllAds;
     }
 
@@ -259,7 +260,7 @@ public static class BrisvaneAds
         }
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         NOX_SDK_Version = "Version 3.4 Updated on 30/9/2015";
         dataObj = null;

@@ -1,5 +1,5 @@
 namespace NoxAdSdk;
 
-public class DataPrefs
+internal class DataPrefs
 {
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Xml;
 using EncryptStringSample;
+using Game.Flow;
 using NoxAdSdk;
 using Platform.Crypto;
 using Platform.Net;
@@ -12,7 +13,7 @@ namespace Game.Ads;
 /// learns the live document's address from it and hands over to <see cref="BrisvaneAds.setConfig"/>, which fetches the
 /// live document; the answer (or the resource copy) fills <see cref="AdIDs"/>.
 /// </summary>
-public class GameStartScript : NOXNetworkHandlerDelegate
+internal class GameStartScript : NOXNetworkHandlerDelegate
 {
     public static string BundleIdentifier = "";
     public static string PrivacyPolicy = "";
@@ -41,9 +42,9 @@ public class GameStartScript : NOXNetworkHandlerDelegate
         networkobj = new NetworkHandler(this);
         networkDelegate = this;
         var store = Engine.Settings;
-        store.SetString("BundleIdentifier", BundleIdentifier);
-        store.SetString("PrivacyPolicy", PrivacyPolicy);
-        store.SetString("MoreApps", MoreApps);
+        store.SetString(Progress.BundleIdentifier, BundleIdentifier);
+        store.SetString(Progress.PrivacyPolicy, PrivacyPolicy);
+        store.SetString(Progress.MoreApps, MoreApps);
 
         if (BrisvaneAds.brisvaneAdsSdk_initialized) return;
         if (!IconCache.IsSafeFileName(BundleIdentifier))
@@ -170,7 +171,7 @@ public class GameStartScript : NOXNetworkHandlerDelegate
         BrisvaneAds.brisvaneAdsSdk_initialized = true;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         BundleIdentifier = PrivacyPolicy = MoreApps = "";
         dataObj = null;

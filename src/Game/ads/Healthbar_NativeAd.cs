@@ -4,7 +4,7 @@ using Platform.UI;
 namespace Game.Ads;
 
 /// <summary>A loading ring that fills from empty to full in <see cref="time"/> seconds of game time.</summary>
-public class Healthbar_NativeAd : Behaviour
+internal class Healthbar_NativeAd : Behaviour
 {
     public Image? circularSilder;
     public float time = 3f;
@@ -20,9 +20,4 @@ public class Healthbar_NativeAd : Behaviour
         // a ring without a duration is full at once
         circularSilder.FillAmount = time > 0f ? circularSilder.FillAmount + Time.DeltaTime / time : 1f;
     }
-}
-
-/// <summary>Twin of <see cref="Healthbar_NativeAd"/>.</summary>
-public class Healthbar_NativeAd_AG : Healthbar_NativeAd
-{
 }

@@ -5,7 +5,7 @@ using Platform.UI;
 namespace Game.Ads;
 
 /// <summary>Shows the icon's close button exactly while the icon shows an image; the button hides the icon.</summary>
-public class MiniAd_Hide : Behaviour
+internal class MiniAd_Hide : Behaviour
 {
     public Entity? closebtn;
     /// <summary>The icon panel the close button hides.</summary>

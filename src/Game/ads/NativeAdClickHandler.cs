@@ -4,7 +4,7 @@ using Platform.UI;
 namespace Game.Ads;
 
 /// <summary>Takes pointer presses on the native-ad panel and does nothing with them.</summary>
-public class NativeAdClickHandler : Behaviour, IPointerDownHandler
+internal class NativeAdClickHandler : Behaviour, IPointerDownHandler
 {
     public void OnPointerDown(PointerEventData e)
     {

@@ -6,14 +6,14 @@ using Platform.Packages.Ads;
 
 namespace Game.Ads;
 
-public enum ConsentStatus { Unknown, Denied, Consented }
+internal enum ConsentStatus { Unknown, Denied, Consented }
 
 /// <summary>
 /// The start-up ad scene at build index 0: once a configuration has arrived it initialises the mediation service,
 /// requests the banner and pre-loads the interstitials and the rewarded video, then moves on to index 1 after the
 /// configured wait; at once when offline; after 31 s at the latest.
 /// </summary>
-public class NativeAdScene : Behaviour
+internal class NativeAdScene : Behaviour
 {
     public const float MaxSeconds = 31f;
 
@@ -128,5 +128,5 @@ public class NativeAdScene : Behaviour
         subscribed = null;
     }
 
-    internal static void ResetForTests() => isPluginsLoaded = true;
+    internal static void ResetStatics() => isPluginsLoaded = true;
 }

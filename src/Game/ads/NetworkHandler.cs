@@ -7,7 +7,7 @@ using Platform.Net;
 namespace NoxAdSdk;
 
 /// <summary>Fetches the live configuration document and reports to its delegate.</summary>
-public sealed class NetworkHandler
+internal sealed class NetworkHandler
 {
     public string url = "";
     public string filePath = "";
@@ -93,7 +93,7 @@ public sealed class NetworkHandler
         while (!op.IsDone) yield return null;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         dataObj = null;
         xmlObj = null;

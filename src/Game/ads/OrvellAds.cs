@@ -7,7 +7,7 @@ namespace Game.Ads;
 /// first time any member of the wrapper is used in the run; a configuration that arrives later does not reach it.
 /// A banner is requested once per run; an interstitial is requested again after every show.
 /// </summary>
-public static class OrvellAds
+internal static class OrvellAds
 {
     sealed class State
     {
@@ -85,5 +85,5 @@ public static class OrvellAds
 
     public static void loadRewardedVideo(string adUnitId) => Sdk?.RequestRewardedVideo(adUnitId ?? "");
 
-    internal static void ResetForTests() => state = null;
+    internal static void ResetStatics() => state = null;
 }

@@ -8,7 +8,7 @@ namespace EncryptStringSample;
 /// Password-based cipher of the local configuration copy: Base64 of salt (32 bytes) ‖ IV (32 bytes) ‖ ciphertext,
 /// key from PBKDF2-HMAC-SHA1 over the pass phrase and salt, Rijndael with 256-bit blocks in CBC mode, PKCS#7 padding.
 /// </summary>
-public static class StringCipher
+internal static class StringCipher
 {
     public const int Keysize = 256;
     public const int DerivationIterations = 1000;

@@ -4,7 +4,7 @@ using Platform.Net;
 namespace NoxAdSdk;
 
 /// <summary>Small helpers of the ad SDK: its log, settings-store shortcuts and the internet check.</summary>
-public static class UtilsNoxSdk
+internal static class UtilsNoxSdk
 {
     public static bool isDebugOn = false;
     public static string appRateKey = "NOXAppRatedOrNot";
@@ -39,7 +39,7 @@ public static class UtilsNoxSdk
         return r is NetworkReachability.ViaLocalAreaNetwork or NetworkReachability.ViaCarrierDataNetwork;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         isDebugOn = false;
         appRateKey = "NOXAppRatedOrNot";

@@ -7,7 +7,7 @@ namespace Game.Cameras;
 
 /// <summary>The scripted chase camera of the level scenes: trails its target at a distance and height, gliding toward
 /// the target's heading, and switches to named preset views.</summary>
-public sealed class SmoothFollow : Behaviour
+internal sealed class SmoothFollow : Behaviour
 {
     public Transform? target;
     public float distance = 10f;
@@ -35,7 +35,7 @@ public sealed class SmoothFollow : Behaviour
     public Transform? base1;
     public Transform? base2;
 
-    internal static void ResetForTests() => cameraSwitch = 0;
+    internal static void ResetStatics() => cameraSwitch = 0;
 
     protected override void Start() => cameraSwitch = 0;
 

@@ -9,7 +9,7 @@ namespace Game.Flow;
 /// An on-screen colour picker in the bottom-right corner, drawn in the GUI pass: while the picture is held,
 /// <see cref="setColor"/> is the colour under the pointer and <see cref="clickDown"/> is set.
 /// </summary>
-public sealed class ColorPicker : Behaviour
+internal sealed class ColorPicker : Behaviour
 {
     public bool showPicker = true;
     public Color setColor = Color.White;

@@ -8,7 +8,7 @@ using Platform.UI;
 namespace Game.Flow;
 
 /// <summary>One vehicle of the showroom: its entity, the materials the picker recolours, lights and doors.</summary>
-public sealed class VehicleSetting
+internal sealed class VehicleSetting
 {
     public string name = "";
     public Entity? vehicle;
@@ -25,7 +25,7 @@ public sealed class VehicleSetting
 /// The showroom: one vehicle shown at a time, body or wheels recoloured from the colour picker, doors and lights
 /// switched, and the camera (this entity) orbiting the vehicle, dragged by the pointer.
 /// </summary>
-public sealed class MainMenu : Behaviour
+internal sealed class MainMenu : Behaviour
 {
     public Transform? vehicleRoot;
     public ColorPicker? colorPicker;
@@ -46,7 +46,7 @@ public sealed class MainMenu : Behaviour
 
     protected override void Start()
     {
-        mainCamera = Engine.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        mainCamera = Engine.FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<Camera>();
     }
 
     public void NextVehicle() => ShowVehicle(currentVehicleNumber + 1);

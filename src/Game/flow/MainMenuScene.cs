@@ -10,7 +10,7 @@ namespace Game.Flow;
 /// The main menu: resets the lift-level counters on every wake, plays on to the next scene of the build list, opens
 /// the store, more-games and privacy pages, and runs the rate-us panel and the exit dialog.
 /// </summary>
-public sealed class MainMenuScene : Behaviour
+internal sealed class MainMenuScene : Behaviour
 {
     public const string StoreLinkPrefix = "market://details?id=";
 
@@ -37,7 +37,7 @@ public sealed class MainMenuScene : Behaviour
 
     protected override void Start()
     {
-        BundleIdentifier = Engine.Settings.GetString("BundleIdentifier");
+        BundleIdentifier = Engine.Settings.GetString(Progress.BundleIdentifier);
         OrvellAds.showBanner();
         OrvellAds.showAd(OrvellAds._interstitialOnSelectionId);
     }
@@ -81,12 +81,12 @@ public sealed class MainMenuScene : Behaviour
     public void MoreApps()
     {
         Sound();
-        Engine.OpenUrl(Engine.Settings.GetString("MoreApps"));
+        Engine.OpenUrl(Engine.Settings.GetString(Progress.MoreApps));
     }
 
     public void PrivacyPolicy()
     {
-        string url = Engine.Settings.GetString("PrivacyPolicy");
+        string url = Engine.Settings.GetString(Progress.PrivacyPolicy);
         Sound();
         Engine.OpenUrl(url);
     }
@@ -94,8 +94,8 @@ public sealed class MainMenuScene : Behaviour
     public void FeedBack()
     {
         Sound();
-        Engine.OpenUrl(StoreLinkPrefix + Engine.Settings.GetString("BundleIdentifier"));
-        Engine.Settings.SetInt("RateUsPanelCheck", 1);
+        Engine.OpenUrl(StoreLinkPrefix + Engine.Settings.GetString(Progress.BundleIdentifier));
+        Engine.Settings.SetInt(Progress.RateUsPanelCheck, 1);
         rateUspanel?.SetActive(false);
     }
 
@@ -125,7 +125,7 @@ public sealed class MainMenuScene : Behaviour
     public void rateuslink()
     {
         Sound();
-        Engine.Settings.SetInt("RateUsPanelCheck", 1);
+        Engine.Settings.SetInt(Progress.RateUsPanelCheck, 1);
         rateUspanel?.SetActive(false);
         truck?.SetActive(true);
     }
@@ -139,8 +139,8 @@ public sealed class MainMenuScene : Behaviour
 
     public void UnlockAll()
     {
-        Engine.Settings.SetInt("LevelOpen4", 4);
-        Engine.Settings.SetInt("CurrentLevel", 20);
+        Engine.Settings.SetInt(Progress.LevelOpen4, 4);
+        Engine.Settings.SetInt(Progress.CurrentLevel, 20);
     }
 
     internal static void ResetStatics()

@@ -5,7 +5,7 @@ using Platform.Core;
 namespace Game.Flow;
 
 /// <summary>The chapter screen "mission": "Tank1" chapters open, each chapter button leads to its level screen.</summary>
-public sealed class MissionOneSelection : Behaviour
+internal sealed class MissionOneSelection : Behaviour
 {
     public Entity? loading;
     public AudioClip? buttonSound;
@@ -17,9 +17,9 @@ public sealed class MissionOneSelection : Behaviour
     {
         Log.Info("MissionOneSelection: start");
         var store = Engine.Settings;
-        if (store.GetInt("Tank1") <= 0) store.SetInt("Tank1", 1);
-        if (store.GetInt("Tank1") > 3) store.SetInt("Tank1", 4);
-        MissionsLength = store.GetInt("Tank1");
+        if (store.GetInt(Progress.Tank1) <= 0) store.SetInt(Progress.Tank1, 1);
+        if (store.GetInt(Progress.Tank1) > 3) store.SetInt(Progress.Tank1, 4);
+        MissionsLength = store.GetInt(Progress.Tank1);
     }
 
     protected override void Update()

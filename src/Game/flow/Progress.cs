@@ -7,7 +7,7 @@ namespace Game.Flow;
 /// the open-level counter of each chapter, the unlock rule applied on success and the next-level rule. Every caller
 /// keeps reading and writing the same keys; this class only names them and holds the rules in one place.
 /// </summary>
-public static class Progress
+internal static class Progress
 {
     public const string CurrentLevel = "CurrentLevel";
     public const string LevelOpen = "LevelOpen";

@@ -1,7 +1,7 @@
 namespace Game.Flow;
 
 /// <summary>Names of the scenes the menus load.</summary>
-public static class SceneNames
+internal static class SceneNames
 {
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";

@@ -9,7 +9,7 @@ namespace Game.Flow;
 /// (once per process), shows the new-version dialog or the native-ad loading panel and starts analytics; the splash
 /// leaves for build index 1 after 41 s, or at once without internet.
 /// </summary>
-public class ShowLoadingPanel : Behaviour
+internal class ShowLoadingPanel : Behaviour
 {
     public const float MaxSeconds = 41f;
 
@@ -41,8 +41,8 @@ public class ShowLoadingPanel : Behaviour
         {
             adsAlreadyShown = true;
             var store = Engine.Settings;
-            store.SetInt("EnableDelayForbuttonsOnDialogs", AdIDs.EnableDelayForbuttonsOnDialogs == "1" ? 1 : 0);
-            store.SetInt("EnableDelayForLevelSelectionLoadingPanel", AdIDs.EnableDelayForLevelSelectionLoadingPanel == "1" ? 1 : 0);
+            store.SetInt(Progress.EnableDelayForbuttonsOnDialogs, AdIDs.EnableDelayForbuttonsOnDialogs == "1" ? 1 : 0);
+            store.SetInt(Progress.EnableDelayForLevelSelectionLoadingPanel, AdIDs.EnableDelayForLevelSelectionLoadingPanel == "1" ? 1 : 0);
             if (AdIDs.ShowNewVersionDialog == "1")
             {
                 DownloadNewGameDialog?.SetActive(true);
@@ -80,5 +80,5 @@ public class ShowLoadingPanel : Behaviour
         if (AdIDs.ForceDownloadNewGameOnCancelButtonClick == "1") Engine.OpenUrl(MiniADdIcon2_script.miniicon_url ?? "");
     }
 
-    internal static void ResetForTests() => adsAlreadyShown = false;
+    internal static void ResetStatics() => adsAlreadyShown = false;
 }

@@ -5,7 +5,7 @@ namespace Game.Flow;
 #pragma warning disable CS8981 // the class keeps its lower-case name
 
 /// <summary>The in-menu privacy-policy panel.</summary>
-public sealed class privacypolicy : Behaviour
+internal sealed class privacypolicy : Behaviour
 {
     public Entity? scrollview;
     public Entity? crossbt;

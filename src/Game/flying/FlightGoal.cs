@@ -43,6 +43,8 @@ internal sealed class FlightGoal : Behaviour
         // the flying level starts here: the control manager activates the chosen aircraft and its controls
         Manager?.AwakePlane();
         if (Plane == null) return;
+        // the one owner of who is flown: the pause freezes this aircraft and the resume lets it fly on
+        Game.Level.LevelControl.Of(Engine)?.Fly(Plane.Entity);
         body = Plane.GetComponent<Rigidbody>();
         wheels = Plane.Entity.GetComponentsInChildren<WheelCollider>(true).ToArray();
         lastPosition = Plane.Transform.Position;

@@ -20,6 +20,8 @@ internal sealed class FlightHud : Behaviour
     // one text per state shown, kept for the process: a later flight through the same states allocates nothing
     static readonly Dictionary<int, string> lines = new();
 
+    internal static void ResetStatics() => lines.Clear();
+
     protected override void Update()
     {
         if (plane == null || !plane.IsActiveAndEnabled)

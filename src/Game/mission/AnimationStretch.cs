@@ -5,7 +5,7 @@ using LegacyAnimation = Platform.Animation.Animation;
 namespace Game.Mission;
 
 /// <summary>Plays one stretch of the entity's "Take 001" clip: from a frame (24 per second) for a number of seconds.</summary>
-public sealed class Animation_specific : Behaviour
+internal sealed class Animation_specific : Behaviour
 {
     public const string ClipName = "Take 001";
     const float FramesPerSecond = 24f;

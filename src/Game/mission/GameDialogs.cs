@@ -1,15 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Game.Ads;
-using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Game.Vehicles;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Packages.Ads;
-using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
@@ -21,7 +20,7 @@ namespace Game.Mission;
 /// pause dialogs with their ad step and camera switch, the unlock step on success, the panel buttons, the rate-us
 /// offer after levels 2 and 5 and the lift message.
 /// </summary>
-public sealed class GameDialogs : Behaviour
+internal sealed class GameDialogs : Behaviour
 {
     public Entity? success, failed, timesup, gameover, paused;
     public Entity? congratulations;
@@ -45,6 +44,8 @@ public sealed class GameDialogs : Behaviour
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
     bool pausedBodyWasKinematic;
+    // and how it moved: freezing a body stops it, and an aircraft given back at rest in mid-air would fall
+    System.Numerics.Vector3 pausedVelocity, pausedAngularVelocity;
 
     /// <summary>How fast the rate-us panel slides into place, in canvas units per second.</summary>
     const float RateUsSlideSpeed = 700f;
@@ -161,9 +162,7 @@ public sealed class GameDialogs : Behaviour
     public void Dia_GameOver()
     {
         Log.Info("Dia_GameOver");
-        var cam = MainCamera();
-        SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
-        SetEnabled(cam?.GetComponent<CarFollowCamera>(), false);
+        Control?.Cinematic(onVehicle: true);
         TimeController.isGamePaused = true;
         gameover?.SetActive(true);
         ShowAdd();
@@ -174,17 +173,18 @@ public sealed class GameDialogs : Behaviour
     {
         Log.Info("Dia_Paused");
         ShowAdd();
-        var follow = MainCamera()?.GetComponent<CarFollowCamera>();
-        if (follow != null)
+        if (Control is { } control)
         {
-            follow.Enabled = false;
-            var body = follow.TargetBody;
+            control.Still();
+            var body = control.VehicleBody;
             if (body != null)
             {
                 if (pausedBody != body)
                 {
                     pausedBody = body;
                     pausedBodyWasKinematic = body.IsKinematic;
+                    pausedVelocity = body.IsKinematic ? default : body.Velocity;
+                    pausedAngularVelocity = body.IsKinematic ? default : body.AngularVelocity;
                 }
                 body.IsKinematic = true;
             }
@@ -237,13 +237,17 @@ public sealed class GameDialogs : Behaviour
         btn_Paused?.SetActive(true);
         TimeController.isGamePaused = false;
         ShowUI();
-        var follow = MainCamera()?.GetComponent<CarFollowCamera>();
-        if (follow == null) return;
-        follow.Enabled = true;
-        var body = follow.TargetBody;
+        if (Control is not { } control) return;
+        control.Play();
+        var body = control.VehicleBody;
         if (body == null) return;
-        // a vehicle that was frozen before the pause stays frozen
+        // a vehicle that was frozen before the pause stays frozen; one that moved moves on as it did
         body.IsKinematic = body == pausedBody && pausedBodyWasKinematic;
+        if (body == pausedBody && !body.IsKinematic)
+        {
+            body.Velocity = pausedVelocity;
+            body.AngularVelocity = pausedAngularVelocity;
+        }
         pausedBody = null;
     }
 
@@ -269,9 +273,7 @@ public sealed class GameDialogs : Behaviour
         timebg?.SetActive(true);
         ShowUI();
         zoomSprite?.SetActive(true);
-        var cam = MainCamera();
-        SetEnabled(cam?.GetComponent<SmoothFollow>(), false);
-        SetEnabled(cam?.GetComponent<CarFollowCamera>(), true);
+        Control?.Play();
     }
 
     public void Nitrocross()
@@ -376,9 +378,7 @@ public sealed class GameDialogs : Behaviour
     void CommonOpening()
     {
         ShowAdd();
-        var cam = MainCamera();
-        SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
-        SetEnabled(cam?.GetComponent<CarFollowCamera>(), false);
+        Control?.Cinematic(onVehicle: true);
     }
 
     void ButtonDelayStep()
@@ -400,7 +400,9 @@ public sealed class GameDialogs : Behaviour
 
     static void RequestBanner() => OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
 
-    Entity? MainCamera() => FindWithTag("MainCamera");
+    Entity? MainCamera() => FindWithTag(RenderWorld.MainCameraTag);
+
+    LevelControl? Control => LevelControl.Of(Engine);
 
     static void SetEnabled(Behaviour? b, bool on)
     {

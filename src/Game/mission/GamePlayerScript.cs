@@ -1,13 +1,14 @@
 using Game.Flow;
+using Game.Level;
 using Game.Vehicles;
 using Platform.Core;
-using Platform.Packages.Vehicles;
+using Platform.Rendering;
 
 namespace Game.Mission;
 
 /// <summary>At the level scene's start: shows the level's first vehicle and scenery, or hands the set-up to the
 /// vehicle hub, and switches the driving controls and the car follow camera for the level.</summary>
-public sealed class GamePlayerScript : Behaviour
+internal sealed class GamePlayerScript : Behaviour
 {
     public Entity? Car;
     public Entity? QuadBike;
@@ -71,11 +72,13 @@ public sealed class GamePlayerScript : Behaviour
         vehicle.Transform.Position = position[i].Position;
     }
 
-    void Hub() => FindWithTag("MainCamera")?.GetComponent<Carcontrol>()?.onupdatecarcontrol();
+    void Hub() => FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<Carcontrol>()?.onupdatecarcontrol();
 
+    /// <summary>On: back to the play view; off: the car follow camera makes way (the flying level's set-up has
+    /// already handed the view to the jet).</summary>
     void FollowCamera(bool on)
     {
-        var follow = FindWithTag("MainCamera")?.GetComponent<CarFollowCamera>();
-        if (follow != null) follow.Enabled = on;
+        if (on) LevelControl.Of(Engine)?.Play();
+        else if (LevelControl.Of(Engine) is { View: LevelView.Drive } control) control.Still();
     }
 }

@@ -3,9 +3,9 @@ using Platform.Core;
 namespace Game.Mission;
 
 /// <summary>Holds the lift-game level index chosen on the mission screens, for the whole process.</summary>
-public sealed class GlobalScripts : Behaviour
+internal sealed class GlobalScripts : Behaviour
 {
     public static int CurrLevelIndex;
 
-    internal static void ResetForTests() => CurrLevelIndex = 0;
+    internal static void ResetStatics() => CurrLevelIndex = 0;
 }

@@ -4,7 +4,7 @@ using Platform.Physics;
 namespace Game.Mission;
 
 /// <summary>A forbidden zone: the player's vehicle entering it fails the level at once.</summary>
-public sealed class Missionfail : Behaviour
+internal sealed class Missionfail : Behaviour
 {
     internal int FailRequests { get; private set; }
 

@@ -6,7 +6,7 @@ using Platform.UI;
 namespace Game.Mission;
 
 /// <summary>Types the jet mission's text into a label, one character per interval with a click each.</summary>
-public sealed class Missions : Behaviour
+internal sealed class Missions : Behaviour
 {
     public string mission1 = "";
     public string mission2 = "";

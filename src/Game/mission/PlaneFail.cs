@@ -7,7 +7,7 @@ namespace Game.Mission;
 
 /// <summary>On the player's plane: a crash into a "Player" entity stops it, shows the fire and fails the level 3 s of
 /// game time later; a "parking" zone slows it a little on each entry.</summary>
-public sealed class PlaneFail : Behaviour
+internal sealed class PlaneFail : Behaviour
 {
     public const float FailDelay = 3f;
 

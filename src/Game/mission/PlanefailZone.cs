@@ -7,7 +7,7 @@ namespace Game.Mission;
 /// <summary>On a zone or obstacle of the plane's route: the plane entering it fails the level at once. On an entity
 /// moved along a path: touching a "fails" surface pauses the path and fails the level 3 s of game time later, once
 /// per contact.</summary>
-public sealed class Planefail : Behaviour
+internal sealed class Planefail : Behaviour
 {
     public const float FailDelay = 3f;
 

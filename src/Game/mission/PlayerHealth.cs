@@ -5,7 +5,7 @@ using Platform.UI;
 namespace Game.Mission;
 
 /// <summary>A health bar with a death effect that plays once when the health runs out.</summary>
-public sealed class PlayerHealth : Behaviour
+internal sealed class PlayerHealth : Behaviour
 {
     public float maxHealth;
     public float currentHealth;

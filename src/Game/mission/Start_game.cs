@@ -1,9 +1,10 @@
 using System.Collections;
 using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Platform.Audio;
 using Platform.Core;
-using Platform.Packages.Vehicles;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Mission;
@@ -12,7 +13,7 @@ namespace Game.Mission;
 /// The start of a main-game level: the briefing panel with the level's instruction, the scripted intro shots on the
 /// main camera's <see cref="SmoothFollow"/>, and the start button that enables the countdown and the in-level UI.
 /// </summary>
-public sealed class Start_game : Behaviour
+internal sealed class Start_game : Behaviour
 {
     public Entity? dialogmission;
     public Text? statementtxt;
@@ -68,18 +69,14 @@ public sealed class Start_game : Behaviour
     public void startmission()
     {
         dialogmission?.SetActive(false);
-        var main = FindWithTag("MainCamera");
+        var main = FindWithTag(RenderWorld.MainCameraTag);
         var timer = main?.GetComponent<TimeController>();
         if (timer != null) timer.Enabled = true;
         main?.GetComponent<GameDialogs>()?.ShowUI();
         Log.Info("mission started");
     }
 
-    public void kardisable()
-    {
-        var follow = FindWithTag("MainCamera")?.GetComponent<CarFollowCamera>();
-        if (follow != null) follow.Enabled = true;
-    }
+    public void kardisable() => LevelControl.Of(Engine)?.Play();
 
     public void hideanimbt() => animbt?.SetActive(false);
 
@@ -125,23 +122,25 @@ public sealed class Start_game : Behaviour
             audio.Clip = null;
             audio.Loop = false;
         }
-        var follow = FindWithTag("MainCamera")?.GetComponent<SmoothFollow>();
+        var follow = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<SmoothFollow>();
         if (follow != null) CameraTarget(follow.truck_cam3, 25.23f, 15f);
         animbt?.SetActive(true);
     }
 
     void CameraTarget(Transform? target, float distance, float height)
     {
-        var follow = FindWithTag("MainCamera")?.GetComponent<SmoothFollow>();
+        var follow = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<SmoothFollow>();
         if (follow == null) return;
         follow.target = target;
         follow.distance = distance;
         follow.height = height;
     }
 
+    /// <summary>On: the intro's smooth follow view; off: back to the play view.</summary>
     void SetSmoothFollow(bool on)
     {
-        var follow = FindWithTag("MainCamera")?.GetComponent<SmoothFollow>();
-        if (follow != null) follow.Enabled = on;
+        var control = LevelControl.Of(Engine);
+        if (on) control?.Cinematic();
+        else control?.Play();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Mission;
@@ -10,7 +11,7 @@ namespace Game.Mission;
 /// is not paused, shows it as minutes and seconds and opens the time-up dialog once. Held disabled in the scene until
 /// the mission starts. Also the pause button's operation.
 /// </summary>
-public sealed class TimeController : Behaviour
+internal sealed class TimeController : Behaviour
 {
     public static bool isGamePaused;
     public static bool isTimeOver;
@@ -38,6 +39,8 @@ public sealed class TimeController : Behaviour
             return;
         }
         timeToCompleteLevel = timeToCompleteLevels[b];
+        for (int m = 0; m <= timeToCompleteLevel / 60f && m < ShownMinutes; m++)
+            for (int sec = 0; sec < 60; sec++) Format(m, sec);
         isTimeOver = false;
         isGamePaused = false;
     }
@@ -50,7 +53,7 @@ public sealed class TimeController : Behaviour
         if (r >= 0f && !isGamePaused) timeToCompleteLevel = r - Time.DeltaTime;
         if (timeToCompleteLevel < 0f && !isTimeOver)
         {
-            FindWithTag("MainCamera")?.GetComponent<GameDialogs>()?.Dia_TimesUp();
+            FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<GameDialogs>()?.Dia_TimesUp();
             isTimeOver = true;
         }
         if (timeTM != null && (m != shownMinutes || s != shownSeconds))
@@ -63,7 +66,15 @@ public sealed class TimeController : Behaviour
 
     /// <summary>The countdown text: "0", the minutes, ":", the seconds with a leading "0" up to 9.</summary>
     internal static string Format(int minutes, int seconds) =>
-        "0" + minutes + ":" + (seconds <= 9 ? "0" : "") + seconds;
+        minutes >= 0 && minutes < ShownMinutes && seconds > -60 && seconds < 60
+            ? Texts[minutes * 119 + seconds + 59] ??= Compose(minutes, seconds)
+            : Compose(minutes, seconds);
+
+    static string Compose(int minutes, int seconds) => "0" + minutes + ":" + (seconds <= 9 ? "0" : "") + seconds;
+
+    // each shown text is made once per process and reused, so counting down allocates nothing
+    const int ShownMinutes = 60;
+    static readonly string?[] Texts = new string?[ShownMinutes * 119];
 
     public void Pasue()
     {
@@ -79,10 +90,10 @@ public sealed class TimeController : Behaviour
     public IEnumerator Delay(float t)
     {
         yield return new WaitSeconds(t);
-        FindWithTag("MainCamera")?.GetComponent<GameDialogs>()?.Dia_TimesUp();
+        FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<GameDialogs>()?.Dia_TimesUp();
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         isGamePaused = false;
         isTimeOver = false;

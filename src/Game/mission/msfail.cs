@@ -4,7 +4,7 @@ namespace Game.Mission;
 
 #pragma warning disable CS8981 // the lower-case name is the one the scenes bind to
 /// <summary>Fails the level when the scene calls <see cref="msfails"/>.</summary>
-public sealed class msfail : Behaviour
+internal sealed class msfail : Behaviour
 {
     internal int FailRequests { get; private set; }
 

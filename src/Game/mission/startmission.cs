@@ -1,7 +1,8 @@
 using System.Collections;
+using Game.Level;
 using Platform.Audio;
 using Platform.Core;
-using Platform.Packages.Vehicles;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Mission;
@@ -9,7 +10,7 @@ namespace Game.Mission;
 /// <summary>The mission start of the lift game's scenes: the mission panel with the chosen level's text and its start
 /// button.</summary>
 #pragma warning disable CS8981 // the scene binds the class by this name
-public sealed class startmission : Behaviour
+internal sealed class startmission : Behaviour
 {
     public Entity? missionDialoge;
     public Text? statementtxt;
@@ -32,11 +33,10 @@ public sealed class startmission : Behaviour
     {
         GetComponent<AudioSource>()?.PlayOneShot(btnsound);
         missionDialoge?.SetActive(false);
-        var main = FindWithTag("MainCamera");
+        var main = FindWithTag(RenderWorld.MainCameraTag);
         EnableTimer(main);
         main?.GetComponent<GameDialogs>()?.ShowUI();
-        var follow = main?.GetComponent<CarFollowCamera>();
-        if (follow != null) follow.Enabled = false;
+        LevelControl.Of(Engine)?.Still();
         Log.Info("StartMission");
     }
 
@@ -51,7 +51,7 @@ public sealed class startmission : Behaviour
     public IEnumerator mission()
     {
         yield return null;
-        EnableTimer(FindWithTag("MainCamera"));
+        EnableTimer(FindWithTag(RenderWorld.MainCameraTag));
     }
 
     static void EnableTimer(Entity? main)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Demo;
 using Game.Scenes.Prefabs;
 using Platform.Audio;
 using Platform.Core;
@@ -13,7 +14,7 @@ namespace Game.Scenes;
 /// <summary>A small yard that shows the engine layer working: ground, road, crates, containers, trees, a drivable
 /// patrol car (arrow keys), a garage door that opens while the car is in front of it, a motor-driven wheel, a parking
 /// marker, sun, fog, a turning showpiece and a button that counts its clicks.</summary>
-public sealed class DemoScene : SceneBuilder
+internal sealed class DemoScene : SceneBuilder
 {
     // a muted low-poly palette
     static readonly Color Grass = Color.FromHex(0x86A95A);
@@ -315,12 +316,4 @@ public sealed class DemoScene : SceneBuilder
         if (parent != null) e.Transform.LocalScale = Vector3.Divide(scale, parent.Transform.LossyScale);
         return e.AddComponent<MeshRenderer>().Set(kind, material);
     }
-}
-
-/// <summary>Turns its entity about the world's vertical axis.</summary>
-public sealed class DemoSpinner : Behaviour
-{
-    public float DegreesPerSecond = 30f;
-
-    protected override void Update() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f, Space.World);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scenes.Prefabs;
+using Game.Showroom;
 using Platform.Core;
 using Platform.Packages.Ads;
 using Platform.Packages.Flight;
@@ -14,7 +15,7 @@ namespace Game.Scenes;
 /// <summary>An airfield to try the flight kit, the on-screen jet controls and the test ads: a runway with the cargo
 /// jet at its end, a chase camera and a cockpit view (C), the jet controls, and buttons for a test banner and a test
 /// interstitial.</summary>
-public sealed class FlightShowroom : SceneBuilder
+internal sealed class FlightShowroom : SceneBuilder
 {
     public const string BannerUnit = "showroom-banner", InterstitialUnit = "showroom-interstitial";
 
@@ -129,43 +130,5 @@ public sealed class FlightShowroom : SceneBuilder
             hudBehaviour.Jet = jet;
             hudBehaviour.Label = readout;
         });
-    }
-}
-
-/// <summary>Requests the showroom's test interstitial and shows it once it has loaded.</summary>
-public sealed class ShowroomAds : Behaviour
-{
-    bool waiting;
-
-    public void RequestInterstitial()
-    {
-        Engine.Ads.RequestInterstitial(FlightShowroom.InterstitialUnit);
-        waiting = true;
-    }
-
-    protected override void Update()
-    {
-        if (!waiting || !Engine.Ads.IsInterstitialLoaded(FlightShowroom.InterstitialUnit)) return;
-        waiting = false;
-        Engine.Ads.ShowInterstitial(FlightShowroom.InterstitialUnit);
-    }
-}
-
-/// <summary>Speed, height and state of the jet on the showroom's readout.</summary>
-public sealed class FlightReadout : Behaviour
-{
-    public JetFlightController? Jet;
-    public Text? Label;
-    int shownSpeed = -1, shownHeight = -1;
-    bool shownGrounded;
-
-    protected override void LateUpdate()
-    {
-        if (Jet == null || Label == null) return;
-        int speed = (int)MathF.Round(Jet.CurrentSpeed * 3.6f);
-        int height = (int)MathF.Round(Jet.Transform.Position.Y - Aircraft.GroundClearance);
-        if (speed == shownSpeed && height == shownHeight && Jet.Grounded == shownGrounded) return;
-        shownSpeed = speed; shownHeight = height; shownGrounded = Jet.Grounded;
-        Label.Value = $"{speed} km/h   {height} m   {(Jet.Grounded ? "on the ground" : "flying")}";
     }
 }

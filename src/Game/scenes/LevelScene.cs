@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Cameras;
 using Game.Flow;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.Level;
 using Game.Vehicles;
@@ -19,7 +20,7 @@ namespace Game.Scenes;
 /// the screen UI, and the failure zones. The level played is the stored "CurrentLevel"; the hub and the mission start
 /// configure the scene for it when it starts.
 /// </summary>
-public sealed class LevelScene : SceneBuilder
+internal sealed class LevelScene : SceneBuilder
 {
     /// <summary>Far clip of the ground levels, m (the flying levels push it to 1500 themselves).</summary>
     public const float GroundFarClip = 900f;
@@ -77,9 +78,9 @@ public sealed class LevelScene : SceneBuilder
         var guide = main.AddComponent<LevelGuide>();
         guide.Markers = markers.Parkingmarkpoints;
         foreach (var (k, route) in layout.Waypoints) guide.Routes[k] = route;
+        main.AddComponent<LevelControl>();
         main.AddComponent<IdleVehicles>().Vehicles = vehicles.Controllers;
         main.AddComponent<TrafficGuard>().Traffic = layout.TrafficCars;
-        main.AddComponent<LevelCameras>();
 
         WireHub(hub, layout, vehicles, markers);
         LevelSwap.Build(engine, hub);
@@ -113,7 +114,7 @@ public sealed class LevelScene : SceneBuilder
         ui.Wire(dialogs, timer, start, player);
 
         FailZones(engine, layout);
-        Opening(level, hub, carCam, vehicles, markers, layout);
+        Opening(level, hub);
 
         return new Built
         {
@@ -144,35 +145,11 @@ public sealed class LevelScene : SceneBuilder
 
     static Entity Arrow(Entity vehicle, string name) => vehicle.Transform.Find(name)!.Entity;
 
-    /// <summary>Levels 1 and 2 start without the hub: the scene stands ready for them as it is loaded.</summary>
-    static void Opening(int level, Carcontrol hub, CarFollowCamera carCam, LevelVehicles v, LevelMarkers m, LevelLayout layout)
+    /// <summary>Levels 1 and 2 start without the hub (the mission start does not call it for them): the scene
+    /// applies their rows as it is built.</summary>
+    static void Opening(int level, Carcontrol hub)
     {
-        if (level == 1)
-        {
-            layout.City2.SetActive(false);
-            hub.arrow!.SetActive(true);
-            m.Parkingmarkpoints[0].SetActive(true);
-            carCam.Target = v.cars[0].Transform;
-        }
-        else if (level == 2)
-        {
-            layout.City2.SetActive(false);
-            var quad = v.cars[1];
-            hub.arrow = Arrow(quad, "Arrow");
-            hub.arrow.SetActive(true);
-            // the level-1 police car already rides on the truck
-            var car = v.cars[0];
-            car.Tag = Entity.Untagged;
-            car.Transform.SetPositionAndRotation(layout.carposition[0].Position, layout.carposition[0].Rotation);
-            var rb = car.GetComponent<Rigidbody>()!;
-            rb.UseGravity = false;
-            rb.IsKinematic = true;
-            car.SetActive(true);
-            v.cars[2].SetActive(true);
-            m.Parkingmarkpoints[1].SetActive(true);
-            carCam.Target = quad.Transform;
-            carCam.Height = 5f;
-        }
+        if (level is 1 or 2) hub.Apply(level);
     }
 
     /// <summary>Scenery the mission start shows in levels 1, 2, 3 and 20: cones and barriers that close the wrong
@@ -257,52 +234,6 @@ public sealed class LevelScene : SceneBuilder
                 crash.AddComponent<Planefail>();
             }
             set.Transform.Find("Boundary")?.Entity.AddComponent<Planefail>();
-        }
-    }
-}
-
-/// <summary>
-/// The main camera's ground cameras at the start and while driving: the car follow camera starts right behind its
-/// target instead of gliding in from the scene origin, and while the player drives or flies, the scripted
-/// <see cref="SmoothFollow"/> keeps the player's vehicle as its target, so the dialogs that hand the view to it keep
-/// showing the vehicle.
-/// </summary>
-public sealed class LevelCameras : Behaviour
-{
-    CarFollowCamera? carCam;
-    JetChaseCamera? jetCam;
-    SmoothFollow? smooth;
-    bool snapped;
-
-    protected override void Start()
-    {
-        carCam = GetComponent<CarFollowCamera>();
-        jetCam = GetComponent<JetChaseCamera>();
-        smooth = GetComponent<SmoothFollow>();
-    }
-
-    protected override void Update()
-    {
-        if (snapped) return;
-        snapped = true;
-        if (carCam is { Enabled: true }) carCam.Snap();
-        if (jetCam is { Enabled: true }) jetCam.Snap();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (smooth == null || smooth.Enabled) return;
-        if (jetCam is { Enabled: true, Target: { } plane })
-        {
-            smooth.target = plane;
-            smooth.distance = 30f;
-            smooth.height = 10f;
-        }
-        else if (carCam is { Enabled: true, Target: { } car })
-        {
-            smooth.target = car;
-            smooth.distance = carCam.Distance;
-            smooth.height = carCam.Height;
         }
     }
 }

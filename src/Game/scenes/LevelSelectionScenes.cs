@@ -9,7 +9,7 @@ namespace Game.Scenes;
 /// The four level-selection screens: a row of level tiles (level numbers in the button texts), a back button
 /// and the loading panel with its bar.
 /// </summary>
-public sealed class LevelSelectionScene<T> : SceneBuilder where T : LevelSelectionScreen<T>, new()
+internal sealed class LevelSelectionScene<T> : SceneBuilder where T : LevelSelectionScreen<T>, new()
 {
     readonly int chapter, first, count;
 

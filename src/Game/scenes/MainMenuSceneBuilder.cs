@@ -12,7 +12,7 @@ namespace Game.Scenes;
 /// the left, the showroom controls along the bottom with the colour picker in the corner, the rate-us panel, the
 /// privacy panel and the exit dialog.
 /// </summary>
-public sealed class MainMenuSceneBuilder : SceneBuilder
+internal sealed class MainMenuSceneBuilder : SceneBuilder
 {
     const int PickerWidth = 240, PickerHeight = 150;
 

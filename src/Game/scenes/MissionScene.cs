@@ -7,7 +7,7 @@ using Platform.UI;
 namespace Game.Scenes;
 
 /// <summary>The chapter screen "mission": four chapter cards, open as far as "Tank1" says.</summary>
-public sealed class MissionScene : SceneBuilder
+internal sealed class MissionScene : SceneBuilder
 {
     static readonly (string Heading, string Levels, Color Color)[] Chapters =
     {

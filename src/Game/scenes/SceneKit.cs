@@ -6,7 +6,7 @@ namespace Game.Scenes;
 
 /// <summary>The set-up most scenes start with: sky and fog, a sun, the tagged main camera; and the primitive shapes
 /// they are built of.</summary>
-public static class SceneKit
+internal static class SceneKit
 {
     /// <summary>The outdoor scenes' sky, fog and ambient light.</summary>
     public static readonly Color DaySkyColor = Color.FromHex(0xA9CBE6);

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Game.Scenes.Prefabs;
+using Game.Showroom;
 using Platform.Core;
-using Platform.Input;
 using Platform.Maths;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
-using Platform.UI;
 
 namespace Game.Scenes;
 
@@ -16,7 +15,7 @@ namespace Game.Scenes;
 /// truck, R raises or lowers the truck's ramp. With <see cref="Tour"/> set, the scene drives itself: the police car
 /// goes up onto the truck, then the truck drives away with it.
 /// </summary>
-public sealed class ShowroomScene : SceneBuilder
+internal sealed class ShowroomScene : SceneBuilder
 {
     public bool Tour { get; init; }
 
@@ -125,119 +124,5 @@ public sealed class ShowroomScene : SceneBuilder
         e.Transform.Position = position;
         e.Transform.LocalScale = scale;
         return e.AddComponent<MeshRenderer>().Set(kind, material);
-    }
-}
-
-/// <summary>Hands the controls to one vehicle at a time and points the follow camera at it. Keys 1-6 pick a vehicle,
-/// T the transporter truck, R its ramp.</summary>
-public sealed class ShowroomDirector : Behaviour
-{
-    public readonly List<VehicleController> Vehicles = new();
-    public CarFollowCamera? Camera;
-    public int Selected { get; private set; } = -1;
-
-    static readonly Key[] Keys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6];
-    string hud = "";
-    int hudSpeed = int.MinValue, hudSelected = -1;
-
-    protected override void Start()
-    {
-        Select(0);
-        Camera?.Snap();
-    }
-
-    public VehicleController? Current => Selected >= 0 && Selected < Vehicles.Count ? Vehicles[Selected] : null;
-
-    public VehicleController? Truck
-    {
-        get
-        {
-            foreach (var v in Vehicles) if (v.Preset == VehiclePreset.TransporterTruck) return v;
-            return null;
-        }
-    }
-
-    public void Select(int index)
-    {
-        if (index < 0 || index >= Vehicles.Count) return;
-        Selected = index;
-        for (int i = 0; i < Vehicles.Count; i++) Vehicles[i].InputEnabled = i == index;
-        var v = Vehicles[index];
-        var (distance, height) = View(v.Preset);
-        Camera?.Switch(v.Transform, distance, height);
-    }
-
-    public void SelectTruck()
-    {
-        var t = Truck;
-        if (t != null) Select(Vehicles.IndexOf(t));
-    }
-
-    static (float distance, float height) View(VehiclePreset p) => p.Name switch
-    {
-        "CityBus" => (15f, 5.5f),
-        "TransporterTruck" => (20f, 8f),
-        "Limousine" => (10f, 3.6f),
-        "QuadBike" => (6f, 2.6f),
-        _ => (8.4f, 3.4f),
-    };
-
-    protected override void Update()
-    {
-        var input = Engine.Input;
-        for (int i = 0; i < Keys.Length; i++)
-            if (input.GetKeyDown(Keys[i])) Select(i);
-        if (input.GetKeyDown(Key.T)) SelectTruck();
-        if (input.GetKeyDown(Key.R)) Truck?.GetComponent<TransporterRamp>()?.Toggle();
-    }
-
-    protected override void OnGUI()
-    {
-        var v = Current;
-        if (v == null) return;
-        int speed = (int)MathF.Round(v.SpeedKmh);
-        if (speed != hudSpeed || Selected != hudSelected)
-        {
-            hudSpeed = speed;
-            hudSelected = Selected;
-            hud = $"{v.Entity.Name}   {speed} km/h\n1-6 vehicle   T truck   R ramp\narrows/WASD drive   Space hand brake";
-        }
-        Gui.Box(new UiRect(16f, 16f, 380f, 84f), hud);
-    }
-}
-
-/// <summary>Drives the showroom by itself: the police car up the ramp onto the truck's deck, then the truck away.</summary>
-public sealed class ShowroomTour : Behaviour
-{
-    int phase;
-    float clock;
-
-    protected override void Update()
-    {
-        var d = GetComponent<ShowroomDirector>();
-        var truck = d?.Truck;
-        if (d == null || truck == null || d.Vehicles.Count == 0) return;
-        var car = d.Vehicles[0];
-        clock += Time.DeltaTime;
-        switch (phase)
-        {
-            case 0:
-                if (clock > 1f) { phase = 1; d.Select(0); }
-                break;
-            case 1:
-                // up the ramp at a walk, until the car stands in the middle of the deck
-                float onDeck = truck.Transform.InverseTransformPoint(car.Transform.Position).Z;
-                car.SetInput(car.Speed < 3.5f ? 0.6f : 0f, 0f, 0f, false);
-                if (onDeck > (VehiclePrefabs.DeckFrontZ + VehiclePrefabs.DeckRearZ) / 2f + 0.4f) { phase = 2; clock = 0f; }
-                break;
-            case 2:
-                car.SetInput(0f, 0f, 1f, false);
-                if (clock > 1.5f) { phase = 3; d.SelectTruck(); truck.GetComponent<TransporterRamp>()!.Lowered = false; clock = 0f; }
-                break;
-            case 3:
-                float throttle = Mathx.Clamp01((10f - truck.Speed) * 0.8f);
-                truck.SetInput(clock < 0.7f ? 0f : throttle, clock > 6f ? 0.3f : 0f, 0f, false);
-                break;
-        }
     }
 }

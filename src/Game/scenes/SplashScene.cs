@@ -10,7 +10,7 @@ namespace Game.Scenes;
 /// The splash at build index 0: the ad configuration start-up, the start-up ad scene with its cross-promotion icon,
 /// a background icon that fetches the new-version link, and the loading panel with the new-version dialog.
 /// </summary>
-public sealed class SplashScene : SceneBuilder
+internal sealed class SplashScene : SceneBuilder
 {
     static readonly Color Backdrop = Color.FromHex(0x1E2A3A);
 

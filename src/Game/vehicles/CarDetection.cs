@@ -1,13 +1,16 @@
+using Game.Flow;
+using Game.Level;
 using Game.Mission;
 using Platform.Core;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Vehicles;
 
 /// <summary>The destination marker of the main game's levels: fills a bar while an accepted vehicle stays inside and,
 /// when it is full, asks for the level's success and removes itself.</summary>
-public sealed class CarDetection : Behaviour
+internal sealed class CarDetection : Behaviour
 {
     /// <summary>A full bar takes this many physics steps of stay (a step of 0.005).</summary>
     public const int StaysToFill = 200;
@@ -50,10 +53,10 @@ public sealed class CarDetection : Behaviour
 
         Foreground?.SetActive(false);
         Background?.SetActive(false);
-        int level = Engine.Settings.GetInt("CurrentLevel");
+        int level = Engine.Settings.GetInt(Progress.CurrentLevel);
         if (level >= 1 && level <= 25 && loopcheck)
         {
-            if (level is 5 or 7 or 11 or 12 or 16 or 18) success();
+            if (LevelRows.Of(level) is { AnyVehicleWins: true }) success();
             // the trailing blank is part of the name checked here
             if (other.Entity.Name == "parkcol(Clone) " || other.Entity.Tag == "Player") success();
         }
@@ -64,7 +67,7 @@ public sealed class CarDetection : Behaviour
     {
         if (!Accepted(other)) return;
         SetStays(0);
-        Engine.FindWithTag(LevelResult.MainCameraTag)?.SetActive(true);
+        Engine.FindWithTag(RenderWorld.MainCameraTag)?.SetActive(true);
         Foreground?.SetActive(false);
         Background?.SetActive(false);
     }

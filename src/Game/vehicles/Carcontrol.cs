@@ -1,16 +1,17 @@
+using Game.Flow;
+using Game.Level;
+using Game.Mission;
 using Platform.Core;
-using Platform.Packages.Flight;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 using Platform.Rendering;
-using Game.Cameras;
-using Game.Mission;
 
 namespace Game.Vehicles;
 
-/// <summary>Prepares the level scene for the level being played: shows, hides, places and freezes the level's
-/// vehicles, hands control to the one to drive and points the car follow camera at it.</summary>
-public sealed class Carcontrol : Behaviour
+/// <summary>Prepares the level scene for the level being played by applying its row of <see cref="LevelRows"/>:
+/// shows, hides, places and freezes the level's vehicles and hands the one to drive or fly to
+/// <see cref="LevelControl"/>.</summary>
+internal sealed class Carcontrol : Behaviour
 {
     public List<Transform> carposition = new();
     public Entity? Trailer1;
@@ -90,246 +91,84 @@ public sealed class Carcontrol : Behaviour
         SetInput(Trailer1, false);
     }
 
-    public void onupdatecarcontrol()
+    public void onupdatecarcontrol() => Apply(Engine.Settings.GetInt(Progress.CurrentLevel));
+
+    /// <summary>Applies the level's row of <see cref="LevelRows"/>; outside 1 to 20 nothing changes.</summary>
+    public void Apply(int level)
     {
-        int level = Engine.Settings.GetInt("CurrentLevel");
         Log.Info($"Carcontrol: level {level}");
-        switch (level)
+        if (LevelRows.Of(level) is not { } row) return;
+        var steps = row.Steps;
+        for (int i = 0; i < steps.Length; i++) Apply(steps[i]);
+    }
+
+    void Apply(in LevelStep step)
+    {
+        var e = Resolve(step.Thing, step.Index);
+        switch (step.Op)
         {
-            case 1:
-                Hide(City2);
-                Show(arrow);
-                Show(Trailer1);
-                Show(Marker(0));
-                Show(Car(0));
-                SetCamera(Car(0));
+            case LevelOp.Show: Show(e); break;
+            case LevelOp.Hide: Hide(e); break;
+            case LevelOp.Arrow: ShowArrow(e, step.Name!); break;
+            case LevelOp.Place: Place(e, step.Point); break;
+            case LevelOp.PlaceAtMarker:
+                if (e != null && Marker(step.Point) is { } marker)
+                    e.Transform.SetPositionAndRotation(marker.Transform.Position, marker.Transform.Rotation);
                 break;
-            case 2:
-                Hide(City2);
-                ShowArrow(Car(1), "Arrow");
-                Show(Car(0)); Show(Car(2));
-                if (Car(0) is { } level1Car) level1Car.Tag = Entity.Untagged;
-                Place(Car(0), 0);
-                if (Body(Car(0)) is { } rb2) { rb2.UseGravity = false; rb2.IsKinematic = true; }
-                Show(Marker(1));
-                Show(Car(1));
-                SetCamera(Car(1), 8.4f, 5f);
+            case LevelOp.InputOn: SetInput(e, true); break;
+            case LevelOp.InputOff: SetInput(e, false); break;
+            case LevelOp.ControllerOn: Controller(e, true); break;
+            case LevelOp.ControllerOff: Controller(e, false); break;
+            case LevelOp.KinematicOn: Kinematic(e, true); break;
+            case LevelOp.KinematicOff: Kinematic(e, false); break;
+            case LevelOp.FreezeHeight: FreezeHeightOnly(e); break;
+            case LevelOp.Cargo:
+                if (e == null) break;
+                e.Tag = Entity.Untagged;
+                if (Body(e) is { } rb) { rb.UseGravity = false; rb.IsKinematic = true; }
                 break;
-            case 3:
-                Show(Car(2));
-                Hide(City2);
-                SetInput(Trailer1, true);
-                Kinematic(Trailer1, false);
-                ShowArrow(Trailer1, "Arrow");
-                Hide(Carlifter);
-                Show(Marker(2));
-                SetCamera(Trailer1, 24f, 15f);
-                break;
-            case 4:
-                Hide(City2);
-                ShowArrow(Car(1), "Arrow1");
-                Place(Car(1), 1);
-                Show(Car(1));
-                Place(Car(2), 2);
-                SetInput(Car(2), false);
-                Hide(Marker(2));
-                Show(Marker(3));
-                SetCamera(Car(1), 8.4f, 5f);
-                break;
-            case 5:
-                Hide(City2);
-                ShowArrow(Car(0), "Arrow1");
-                Show(Car(2)); Show(Car(0));
-                Place(Car(0), 0);
-                SetInput(Car(0), true);
-                Place(Car(2), 2);
-                SetInput(Car(2), false);
-                Show(Car(7));
-                Show(Marker(4));
-                SetCamera(Car(0));
-                break;
-            case 6:
-                CarCamera(false);
-                ShowArrow(Plane1, "Arrow");
-                Hide(Plane); Hide(Plane2); Hide(Car(2));
-                Show(Plane_cam_switch);
-                Hide(KarCanvas);
-                Show(Colliders1); Show(AircraftCanvas);
-                FarClip(1500f);
-                Show(Plane1);
-                CarCamera(false);
-                JetCamera(true);
-                Hide(KarCanvas);
-                Show(Marker(5));
-                SetCamera(Plane1, 60f, 20f);
-                break;
-            case 7:
-                Hide(Marker(5));
-                Show(Marker(6));
-                ShowArrow(Car(5), "Arrow");
-                Show(Plane); Show(Trailer2);
-                Kinematic(Trailer2, true);
-                Show(Car(5));
-                Hide(Car(2));
-                Show(At(dummycars1, 0));
-                FreezeHeightOnly(At(dummycars1, 1));
-                SetCamera(Car(5));
-                break;
-            case 8:
-                ShowArrow(Car(6), "Arrow");
-                Show(At(dummycars, 3)); Show(Plane); Show(Trailer2);
-                Hide(Car(5));
-                Show(Car(6));
-                Hide(Car(2));
-                Kinematic(Trailer2, true);
-                Hide(Marker(6));
-                Show(Marker(7));
-                FreezeHeightOnly(At(dummycars1, 1));
-                SetCamera(Car(6), 8.4f, 5f);
-                Controller(Car(6), true);
-                break;
-            case 9:
-                ShowArrow(Trailer2, "Arrow");
-                Show(Trailer2); Show(At(dummycars, 3));
-                Hide(Car(2));
-                Show(At(dummycars, 4));
-                Show(Marker(8));
-                Hide(Carlifter2);
-                Controller(Trailer2, true);
-                SetCamera(Trailer2, 24f, 15f);
-                break;
-            case 10:
-                ShowArrow(Car(9), "Arrow");
-                Show(Car(8)); Show(Car(9));
-                Hide(Car(2));
-                Show(Marker(9));
-                Hide(At(dummycars1, 1));
-                Show(At(dummycars, 0));
-                SetCamera(Car(9), 8.4f, 5f);
-                break;
-            case 11:
-                ShowArrow(Car(10), "Arrow");
-                Hide(Car(2)); Hide(Car(9));
-                Show(At(dummycars1, 2)); Show(Car(8));
-                Show(Marker(10));
-                Show(Car(10));
-                Controller(Car(10), true);
-                SetCamera(Car(10));
-                break;
-            case 12:
-                ShowArrow(Car(10), "Arrow1");
-                Show(Car(8)); Show(Car(10));
-                Place(Car(8), 6);
-                Place(Car(10), 5);
-                Controller(Car(10), true);
-                Hide(Trailer1);
-                Show(Marker(11));
-                SetCamera(Car(10));
-                break;
-            case 13:
-                Show(Car(8)); Show(Car(10)); Show(Car(9));
-                Place(Car(9), 7);
-                Place(Car(8), 6);
-                ShowArrow(Car(9), "Arrow1");
-                Controller(Car(10), false);
-                Show(Marker(12));
-                SetCamera(Car(9));
-                break;
-            case 14:
-                Hide(Carlifter2);
-                ShowArrow(Trailer2, "Arrow1");
-                Show(At(dummycars, 3)); Show(At(dummycars, 4)); Show(Trailer2);
-                Place(Trailer2, 6);
-                Controller(Trailer2, true);
-                Show(Marker(13));
-                SetCamera(Trailer2, 24f, 15f);
-                break;
-            case 15:
-                ShowArrow(Car(9), "Arrow2");
-                Show(Car(9));
-                Place(Car(9), 9);
-                Show(Marker(14));
-                SetCamera(Car(9));
-                break;
-            case 16:
-                ShowArrow(Car(11), "Arrow");
-                Show(Car(11)); Show(At(dummycars1, 0));
-                Place(Car(11), 8);
-                Controller(Car(11), true);
-                Show(Marker(15));
-                SetCamera(Car(11));
-                break;
-            case 17:
-                ShowArrow(Plane1, "Arrow1");
-                Hide(Trailer2); Hide(At(dummycars, 1));
-                Show(Plane1); Show(Plane_cam_switch);
-                Place(Plane1, 10);
-                Hide(Plane2); Hide(KarCanvas);
-                Show(AircraftCanvas);
-                FarClip(1500f);
-                CarCamera(false);
-                JetCamera(true);
-                Hide(KarCanvas);
-                Show(Marker(16));
-                SetCamera(Plane1, 60f, 20f);
-                Show(Colliders);
-                break;
-            case 18:
-                ShowArrow(Car(12), "Arrow");
-                Place(Car(12), 12);
-                Show(At(dummycars, 2)); Show(Car(12));
-                Show(Marker(17));
-                SetInput(Trailer1, false);
-                SetCamera(Car(12));
-                Hide(Carlifter);
-                break;
-            case 19:
-                Show(Car(5));
-                if (Car(5) is { } car5 && Marker(17) is { } marker17)
-                    car5.Transform.SetPositionAndRotation(marker17.Transform.Position, marker17.Transform.Rotation);
-                Controller(Car(5), false);
-                ShowArrow(Car(13), "Arrow1");
-                Place(Car(13), 14);
-                Show(Car(13)); Show(Car(4)); Show(Plane2);
-                Show(Marker(18));
-                SetCamera(Car(13));
-                break;
-            case 20:
-                ShowArrow(Trailer1, "Arrow2");
-                Show(Trailer1);
-                SetInput(Trailer1, true);
-                Kinematic(Trailer1, false);
-                Hide(Carlifter);
-                Show(Plane2);
-                Show(Marker(19));
-                Place(Trailer1, 13);
-                SetCamera(Trailer1, 24f, 15f);
-                break;
+            case LevelOp.FarClip: FarClip(step.A ?? 0f); break;
+            case LevelOp.Drive: Control.Drive(e, step.A, step.B); break;
+            case LevelOp.Fly: Control.Fly(e, step.A, step.B); break;
         }
     }
 
-    public void onstartcarcontrol()
+    Entity? Resolve(LevelThing thing, int index) => thing switch
     {
-        var cam = MainCamera;
-        if (cam.GetComponent<SmoothFollow>() is { } follow) follow.Enabled = false;
-        var carCam = cam.GetComponent<CarFollowCamera>();
-        if (carCam == null) return;
-        carCam.Enabled = true;
-        if (Car(carcount) is { } car) carCam.Target = car.Transform;
-    }
+        LevelThing.City2 => City2,
+        LevelThing.Arrow => arrow,
+        LevelThing.Trailer1 => Trailer1,
+        LevelThing.Trailer2 => Trailer2,
+        LevelThing.Plane => Plane,
+        LevelThing.Plane1 => Plane1,
+        LevelThing.Plane2 => Plane2,
+        LevelThing.PlaneCamSwitch => Plane_cam_switch,
+        LevelThing.Colliders => Colliders,
+        LevelThing.Colliders1 => Colliders1,
+        LevelThing.AircraftCanvas => AircraftCanvas,
+        LevelThing.KarCanvas => KarCanvas,
+        LevelThing.Carlifter => Carlifter,
+        LevelThing.Carlifter2 => Carlifter2,
+        LevelThing.Car => Car(index),
+        LevelThing.Marker => Marker(index),
+        LevelThing.Dummy => At(dummycars, index),
+        LevelThing.Dummy1 => At(dummycars1, index),
+        _ => null,
+    };
 
-    public void kardisable() => CarCamera(false);
+    public void onstartcarcontrol() => Control.Drive(Car(carcount));
+
+    public void kardisable() => Control.Still();
 
     /// <summary>One-way material swap over the scenery in <see cref="Objs_swap"/>; index 11 is left alone.</summary>
     public void Swap()
     {
         Log.Info("Carcontrol: material swap");
-        var lists = SwapLists();
         for (int i = 0; i <= 50; i++)
         {
             if (i == 11) continue;
             var renderer = At(Objs_swap, i)?.GetComponent<MeshRenderer>();
-            var list = lists[i < 11 ? i : i - 1];
+            var list = SwapList(i < 11 ? i : i - 1);
             if (renderer == null || list == null || list.Count == 0) continue;
             if (i == 10 || i == 16 || i == 17) renderer.Materials = list.ToArray();
             else renderer.Material = list[0];
@@ -337,63 +176,28 @@ public sealed class Carcontrol : Behaviour
         Log.Info("Carcontrol: material swap done");
     }
 
-    List<Material>?[] SwapLists() => new[]
-    {
-            Swap_Mat2,
-            Swap1_Mat2,
-            Swap2_Mat2,
-            Swap3_Mat2,
-            Swap4_Mat2,
-            Swap5_Mat2,
-            Swap6_Mat2,
-            Swap7_Mat2,
-            Swap8_Mat2,
-            Swap9_Mat2,
-            Swap10_Mat2,
-            Swap11_Mat2,
-            Swap12_Mat2,
-            Swap13_Mat2,
-            Swap14_Mat2,
-            Swap15_Mat2,
-            Swap16_Mat2,
-            Swap17_Mat2,
-            Swap18_Mat2,
-            Swap19_Mat2,
-            Swap20_Mat2,
-            Swap21_Mat2,
-            Swap22_Mat2,
-            Swap23_Mat2,
-            Swap24_Mat2,
-            Swap25_Mat2,
-            Swap26_Mat2,
-            Swap27_Mat2,
-            Swap28_Mat2,
-            Swap29_Mat2,
-            Swap30_Mat2,
-            Swap31_Mat2,
-            Swap32_Mat2,
-            Swap33_Mat2,
-            Swap34_Mat2,
-            Swap35_Mat2,
-            Swap36_Mat2,
-            Swap37_Mat2,
-            Swap38_Mat2,
-            Swap39_Mat2,
-            Swap40_Mat2,
-            Swap41_Mat2,
-            Swap42_Mat2,
-            Swap43_Mat2,
-            Swap44_Mat2,
-            Swap45_Mat2,
-            Swap46_Mat2,
-            Swap47_Mat2,
-            Swap48_Mat2,
-            Swap49_Mat2
-    };
+    /// <summary>The swap list numbered <paramref name="k"/> (0 to 49): 0 is <see cref="Swap_Mat2"/>, k is
+    /// Swap{k}_Mat2.</summary>
+    public List<Material> SwapList(int k) => (swapLists ??= SwapLists())[k];
+
+    List<Material>[]? swapLists;
+
+    List<Material>[] SwapLists() =>
+    [
+        Swap_Mat2, Swap1_Mat2, Swap2_Mat2, Swap3_Mat2, Swap4_Mat2, Swap5_Mat2, Swap6_Mat2, Swap7_Mat2, Swap8_Mat2,
+        Swap9_Mat2, Swap10_Mat2, Swap11_Mat2, Swap12_Mat2, Swap13_Mat2, Swap14_Mat2, Swap15_Mat2, Swap16_Mat2,
+        Swap17_Mat2, Swap18_Mat2, Swap19_Mat2, Swap20_Mat2, Swap21_Mat2, Swap22_Mat2, Swap23_Mat2, Swap24_Mat2,
+        Swap25_Mat2, Swap26_Mat2, Swap27_Mat2, Swap28_Mat2, Swap29_Mat2, Swap30_Mat2, Swap31_Mat2, Swap32_Mat2,
+        Swap33_Mat2, Swap34_Mat2, Swap35_Mat2, Swap36_Mat2, Swap37_Mat2, Swap38_Mat2, Swap39_Mat2, Swap40_Mat2,
+        Swap41_Mat2, Swap42_Mat2, Swap43_Mat2, Swap44_Mat2, Swap45_Mat2, Swap46_Mat2, Swap47_Mat2, Swap48_Mat2,
+        Swap49_Mat2,
+    ];
 
     // ---- steps of the level rows; a missing entity is skipped ----
 
-    Entity MainCamera => Engine.FindWithTag(LevelResult.MainCameraTag) ?? Entity;
+    Entity MainCamera => Engine.FindWithTag(RenderWorld.MainCameraTag) ?? Entity;
+
+    LevelControl Control => MainCamera.GetComponent<LevelControl>() ?? MainCamera.AddComponent<LevelControl>();
 
     Entity? Car(int i) => At(cars, i);
     Entity? Marker(int i) => At(Parkingmarkpoints, i);
@@ -441,28 +245,9 @@ public sealed class Carcontrol : Behaviour
         if (vehicle?.GetComponent<VehicleController>() is { } vc) vc.Enabled = on;
     }
 
-    void CarCamera(bool on)
-    {
-        if (MainCamera.GetComponent<CarFollowCamera>() is { } cam) cam.Enabled = on;
-    }
-
-    void JetCamera(bool on)
-    {
-        if (MainCamera.GetComponent<JetChaseCamera>() is { } cam) cam.Enabled = on;
-    }
-
     void FarClip(float metres)
     {
         if (MainCamera.GetComponent<Camera>() is { } cam) cam.FarClipPlane = metres;
     }
 
-    /// <summary>Points the car follow camera at the vehicle; distance and height change only when given.</summary>
-    void SetCamera(Entity? vehicle, float? distance = null, float? height = null)
-    {
-        var cam = MainCamera.GetComponent<CarFollowCamera>();
-        if (cam == null || vehicle == null) return;
-        cam.Target = vehicle.Transform;
-        if (distance is { } d) cam.Distance = d;
-        if (height is { } h) cam.Height = h;
-    }
 }

@@ -5,7 +5,7 @@ using Platform.Physics;
 namespace Game.Vehicles;
 
 /// <summary>Opens the gate when an object tagged "fails" enters the volume; nothing closes it again.</summary>
-public sealed class GateController : Behaviour
+internal sealed class GateController : Behaviour
 {
     public Animator? Gate;
 

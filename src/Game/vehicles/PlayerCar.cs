@@ -1,3 +1,4 @@
+using Game.Flow;
 using Game.Mission;
 using Platform.Core;
 using Platform.Maths;
@@ -8,7 +9,7 @@ namespace Game.Vehicles;
 
 /// <summary>Sits on a driven car and watches the parking bays tagged "LC_Tag": the bar fills by game time and a full
 /// bar slows the game to a tenth and asks for success.</summary>
-public sealed class PlayerCar : Behaviour
+internal sealed class PlayerCar : Behaviour
 {
     public const string BayTag = "LC_Tag";
     /// <summary>Bar per second of game time in a bay (about 3.3 s from empty to full).</summary>
@@ -37,7 +38,7 @@ public sealed class PlayerCar : Behaviour
     protected override void Start()
     {
         Isparked = false;
-        if (Engine.Settings.GetInt("CurrentLevel") == 1) Arrow?.SetActive(true);
+        if (Engine.Settings.GetInt(Progress.CurrentLevel) == 1) Arrow?.SetActive(true);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -5,7 +5,7 @@ namespace Platform.Audio;
 /// below full scale, and either fades in and out or, for loops, holds a whole number of periods of every partial
 /// and modulator, filters its noise around the loop and starts at a zero crossing, so it loops without a click.
 /// </summary>
-public static class Synth
+internal static class Synth
 {
     public const int SampleRate = 44100;
     const float TwoPi = MathF.PI * 2f;

@@ -27,7 +27,7 @@ public sealed partial class Engine : IDisposable
     public Time Time { get; } = new();
     public Log Log { get; }
     public RoutineScheduler Routines { get; }
-    public InvokeScheduler Invokes { get; }
+    internal InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
     public bool QuitRequested { get; private set; }
@@ -428,7 +428,7 @@ public sealed partial class Engine : IDisposable
 }
 
 /// <summary>An exception thrown by a behaviour, rethrown when <see cref="EngineOptions.RethrowExceptions"/> is set.</summary>
-public sealed class BehaviourException(Behaviour? source, Exception inner)
+internal sealed class BehaviourException(Behaviour? source, Exception inner)
     : Exception($"{source?.ToString() ?? "engine"}: {inner.Message}", inner)
 {
     public Behaviour? Behaviour { get; } = source;

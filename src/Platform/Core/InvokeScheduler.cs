@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Platform.Core;
 
 /// <summary>Operations scheduled by name after a delay of game time, optionally repeating.</summary>
-public sealed class InvokeScheduler
+internal sealed class InvokeScheduler
 {
     sealed class Pending
     {

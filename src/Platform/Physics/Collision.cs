@@ -20,7 +20,8 @@ public readonly struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> contacts = new(4);
+    // room for the points of a few arbiters (four each) without growing
+    internal readonly List<ContactPoint> contacts = new(16);
 
     /// <summary>The collider touched by the receiver.</summary>
     public Collider Collider { get; internal set; } = null!;

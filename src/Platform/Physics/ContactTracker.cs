@@ -30,16 +30,24 @@ sealed class ContactTracker
         public Vector3 EnterVelocityA, EnterVelocityB;
     }
 
+    // pair records are made up front so that contacts beginning in play allocate nothing
+    const int Reserved = 256;
+
     readonly PhysicsWorld owner;
-    readonly Dictionary<ulong, Pair> pairs = new();
-    readonly Stack<Pair> pool = new();
-    readonly List<(Pair pair, Kind kind)> events = new();
+    readonly Dictionary<ulong, Pair> pairs = new(Reserved);
+    readonly Stack<Pair> pool = new(Reserved);
+    readonly List<(Pair pair, Kind kind)> events = new(Reserved);
     readonly List<IDynamicTreeProxy> candidates = new();
-    readonly Dictionary<Type, int> listenerFlags = new();
+    // which callbacks a behaviour type overrides is a fact of the type: found once per process
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> listenerFlags = new();
     readonly List<Behaviour> receivers = new(8);
     int listenerEpoch = 1;
 
-    public ContactTracker(PhysicsWorld owner) => this.owner = owner;
+    public ContactTracker(PhysicsWorld owner)
+    {
+        this.owner = owner;
+        for (int i = 0; i < Reserved; i++) pool.Push(new Pair());
+    }
 
     public void ListenersChanged() => listenerEpoch++;
 
@@ -352,7 +360,7 @@ sealed class ContactTracker
                 if (Overrides(type, "OnCollisionEnter", typeof(Collision))) f |= CollisionEnter;
                 if (Overrides(type, "OnCollisionStay", typeof(Collision))) f |= CollisionStay;
                 if (Overrides(type, "OnCollisionExit", typeof(Collision))) f |= CollisionExit;
-                listenerFlags[type] = f;
+                listenerFlags.TryAdd(type, f);
             }
             flags |= f;
         }

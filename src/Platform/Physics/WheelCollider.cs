@@ -115,12 +115,12 @@ public sealed class WheelCollider : Behaviour
     {
         var t = Transform;
         Vector3 down = -t.Up;
-        position = t.TransformPoint(Center) + down * (enabledLive ? extension : SuspensionDistance);
-        rotation = t.Rotation * Rotations.AngleAxis(enabledLive ? SteerAngle : 0f, Vector3.UnitY)
+        position = t.TransformPoint(Center) + down * (EnabledLive ? extension : SuspensionDistance);
+        rotation = t.Rotation * Rotations.AngleAxis(EnabledLive ? SteerAngle : 0f, Vector3.UnitY)
                    * Rotations.AngleAxis(spinAngle * (180f / MathF.PI), Vector3.UnitX);
     }
 
-    bool enabledLive => IsActiveAndEnabled;
+    bool EnabledLive => IsActiveAndEnabled;
 
     internal Vector3 WorldForward()
     {

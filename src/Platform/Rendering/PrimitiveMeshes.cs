@@ -22,7 +22,7 @@ public enum PrimitiveType
 }
 
 /// <summary>Vertex data of the primitives. Front faces wind clockwise seen from outside (normal = (b-a) x (c-a)).</summary>
-public static class PrimitiveMeshes
+internal static class PrimitiveMeshes
 {
     public const int Segments = 24;
     public const int Rings = 12;

@@ -3,14 +3,14 @@ using Platform.Core;
 namespace Platform.Storage;
 
 /// <summary>Where <see cref="AtomicFile.Read{T}"/> found the content it returned.</summary>
-public enum AtomicFileSource { None, File, UnfinishedSave, Backup }
+internal enum AtomicFileSource { None, File, UnfinishedSave, Backup }
 
 /// <summary>
 /// A file written so that a crash leaves a readable version: the new content goes to "name.tmp" and is flushed to
 /// disk, then replaces "name", whose previous content is kept as "name.bak". A save counts once the rename is done;
 /// an unfinished one is used only when the file itself is missing or unreadable.
 /// </summary>
-public static class AtomicFile
+internal static class AtomicFile
 {
     public static string TempPath(string path) => path + ".tmp";
     public static string BackupPath(string path) => path + ".bak";

@@ -126,7 +126,7 @@ public sealed class UiDrawList
 }
 
 /// <summary>Scale then offset, per axis: how a rectangle's own layout space maps to the canvas.</summary>
-public readonly record struct UiAffine(Vector2 Scale, Vector2 Offset)
+internal readonly record struct UiAffine(Vector2 Scale, Vector2 Offset)
 {
     public static UiAffine Identity => new(Vector2.One, Vector2.Zero);
 

@@ -116,6 +116,6 @@ public sealed class AdStartup : IDisposable
     {
         Engine.Dispose();
         Server.Dispose();
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
     }
 }

@@ -19,7 +19,7 @@ public class ConfigDocumentTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
     }
 
     IEnumerable<string> AdLog => engine.Log.Recent.Where(l => l.StartsWith("NOX SDK: ", StringComparison.Ordinal));

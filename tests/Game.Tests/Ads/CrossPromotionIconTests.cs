@@ -20,7 +20,7 @@ public class CrossPromotionIconTests : IDisposable
     {
         foreach (var e in engines) e.Dispose();
         server.Dispose();
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
     }
 
     string Entry => server.BaseUrl + "moreadicons/" + Name;
@@ -155,7 +155,7 @@ public class CrossPromotionIconTests : IDisposable
         Assert.True(Pump(first, () => icon.ShownFrame == 0));
         int hits = server.TotalHits;
         string data = first.PersistentDataPath;
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
 
         var second = NewEngine(data);
         var (again, _) = Icon(second, Entry);

@@ -23,7 +23,7 @@ public class OrvellAdsTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
     }
 
     IEnumerable<(AdCallKind, string, AdCallOutcome)> Record => engine.Ads.Calls.Select(c => (c.Kind, c.UnitId, c.Outcome));
@@ -89,7 +89,7 @@ public class OrvellAdsTests : IDisposable
     [Fact]
     public void Without_a_configuration_the_wrapper_passes_empty_units_and_nothing_is_shown()
     {
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
         AdsHost.Attach(engine);
         OrvellAds.initBanner(OrvellAds._bannerAdUnitId, AdPosition.TopLeft);
         OrvellAds.showAd(OrvellAds._interstitialOnSelectionId);
@@ -119,7 +119,7 @@ public class OrvellAdsTests : IDisposable
     [Fact]
     public void Without_an_engine_the_wrapper_does_nothing()
     {
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
         OrvellAds.initBanner("x", AdPosition.TopLeft);
         OrvellAds.showAd("x");
         OrvellAds.showBanner();

@@ -30,7 +30,7 @@ public class SplashPanelTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
     }
 
     sealed class PanelScene(SplashPanelTests t) : SceneBuilder

@@ -302,7 +302,7 @@ public class StartupFlowTests
         Assert.Equal(0, s.Server.TotalHits);
 
         File.Delete(Path.Combine(s.Streaming, "a-" + AdStartup.AppId + ".meta"));
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
         using var t = new AdStartup(o => o.Platform = "desktop");
         t.ServeLive(ConfigDoc.Build("live"));
         t.WriteLocalCopy();

@@ -17,7 +17,7 @@ namespace Game.Tests.Fixtures;
 /// rigid body (no collider, so nothing collides), a vehicle controller and inactive "Arrow", "Arrow1", "Arrow2"
 /// children; every entity and placement point has a pose of its own so any placement shows.
 /// </summary>
-public sealed class LevelFixture
+internal sealed class LevelFixture
 {
     public const int CarCount = 14, DummyCount = 5, Dummy1Count = 3, MarkerCount = 20, PointCount = 15, SwapCount = 51;
     public static readonly string[] ArrowNames = { "Arrow", "Arrow1", "Arrow2" };

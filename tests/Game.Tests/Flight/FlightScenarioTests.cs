@@ -142,6 +142,26 @@ public sealed class FlightScenarioTests
     }
 
     [Fact]
+    public void PauseFreezesTheAircraftAndResumeFliesOnAtTheSameSpeed()
+    {
+        using var rig = new FlightRig();
+        var pilot = new FlightPilot(rig);
+        pilot.TakeOff(height: 40f);
+        var speed = rig.Body.Velocity;
+        var position = rig.Position;
+        rig.Engine.FindObjectOfType<Game.Mission.TimeController>()!.Pasue();
+        rig.Engine.Step(120);
+        Assert.Equal(position, rig.Position);
+        Assert.True(rig.Engine.Find("paused") != null);
+        rig.Engine.Find("paused")!.Transform.Find("Card/Resume")!.GetChild(1).Entity.GetComponent<Platform.UI.Button>()!.Press();
+        rig.Engine.Step(3);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.Body.IsKinematic);
+        Assert.True(Vector3.Distance(speed, rig.Body.Velocity) < 2f, $"{speed} then {rig.Body.Velocity}");
+        Assert.Equal(FlightGoal.Stage.Rings, rig.Goal.Current);
+    }
+
+    [Fact]
     public void FlyingIntoTheGroundIsACrashThatFailsTheFlight()
     {
         using var rig = new FlightRig();

@@ -25,7 +25,7 @@ public sealed class MenuFlow : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        AdsHost.ResetForTests();
+        GameStatics.ResetAll();
     }
 
     public T Open<T>(string scene) where T : Behaviour

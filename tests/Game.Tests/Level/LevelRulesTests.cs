@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Level;
 using Game.Scenes.Level;
 using Platform.Maths;
 using Platform.Packages.Vehicles;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Game.Level;
 using Game.Mission;
-using Game.Scenes;
 using Game.Scenes.Level;
+using Game.Scenes;
 using Game.Vehicles;
 using Platform.Core;
 using Platform.Packages.Flight;
@@ -10,7 +11,7 @@ using Platform.Packages.Vehicles;
 namespace Game.Tests.Level;
 
 /// <summary>The real level scene loaded through the build list for one level, with the handles a test needs.</summary>
-public sealed class LevelSceneRig : IDisposable
+internal sealed class LevelSceneRig : IDisposable
 {
     public Engine Engine { get; }
     public int Level { get; }

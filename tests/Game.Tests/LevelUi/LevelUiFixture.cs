@@ -17,7 +17,7 @@ namespace Game.Tests.LevelUiTests;
 /// timer and both ground cameras following one vehicle, the mission start and player script, and the level UI built
 /// and wired as the level scene does. Build list: "MainMenu", "mission", "Final", "final".
 /// </summary>
-public sealed class LevelUiFixture : IDisposable
+internal sealed class LevelUiFixture : IDisposable
 {
     public const int FinalIndex = 2, FinalLowerIndex = 3;
 

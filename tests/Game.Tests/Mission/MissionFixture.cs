@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Ads;
 using Game.Cameras;
+using Game.Level;
 using Game.Mission;
 using Game.Vehicles;
 using Platform.Animation;
@@ -18,7 +19,7 @@ namespace Game.Tests.Mission;
 /// hub (when asked for), the dialog panels and in-level UI as plain entities, an "Outer" entity with a disabled animator and one
 /// vehicle the car follow camera follows. Build list: "MainMenu", "mission", "Final", "final".
 /// </summary>
-public sealed class MissionFixture : IDisposable
+internal sealed class MissionFixture : IDisposable
 {
     public const int MainMenuIndex = 0, ChapterIndex = 1, LevelIndex = 2;
 
@@ -31,6 +32,7 @@ public sealed class MissionFixture : IDisposable
     public TimeController Timer = null!;
     public SmoothFollow Smooth = null!;
     public CarFollowCamera Follow = null!;
+    public LevelControl Control = null!;
     public Carcontrol? Hub;
     readonly bool withHub;
     public AudioSource CameraAudio = null!;
@@ -86,7 +88,8 @@ public sealed class MissionFixture : IDisposable
         Smooth = Camera.AddComponent<SmoothFollow>();
         Smooth.Enabled = false;
         Follow = Camera.AddComponent<CarFollowCamera>();
-        Follow.Target = Vehicle.Transform;
+        Control = Camera.AddComponent<LevelControl>();
+        Control.Drive(Vehicle);
         if (withHub) Hub = Camera.AddComponent<Carcontrol>();
         Dialogs = Camera.AddComponent<GameDialogs>();
         Timer = Camera.AddComponent<TimeController>();

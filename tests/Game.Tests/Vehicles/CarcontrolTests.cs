@@ -18,51 +18,55 @@ public class CarcontrolTests
     //   place V at P             V takes the pose of P (a placement point or a marker)
     //   input|controller|kinematic|gravity on|off V
     //   tag V T, constraints V C
-    //   target V, distance d, height h      the car follow camera
-    //   carcam|jetcam on|off, farclip m
+    //   drive V                  the player drives V: its input on, the car follow camera on and aimed at it,
+    //                            the jet and smooth follow cameras off
+    //   fly V                    the player flies V: the jet chase camera on, the car follow camera aimed at it but
+    //                            off, the smooth follow camera off
+    //   distance d, height h     the car follow camera
+    //   farclip m
     public static TheoryData<int, string> Levels => new()
     {
-        { 1, "hide City2; show WiredArrow; show Trailer1; show Parkingmarkpoints[0]; show cars[0]; target cars[0]" },
+        { 1, "hide City2; show WiredArrow; show Trailer1; show Parkingmarkpoints[0]; show cars[0]; drive cars[0]" },
         { 2, "hide City2; arrow cars[1]/Arrow; show cars[0]; show cars[2]; tag cars[0] Untagged; place cars[0] at carposition[0]; " +
-             "gravity off cars[0]; kinematic on cars[0]; show Parkingmarkpoints[1]; show cars[1]; target cars[1]; distance 8.4; height 5" },
+             "gravity off cars[0]; kinematic on cars[0]; show Parkingmarkpoints[1]; show cars[1]; drive cars[1]; distance 8.4; height 5" },
         { 3, "show cars[2]; hide City2; input on Trailer1; kinematic off Trailer1; arrow Trailer1/Arrow; hide Carlifter; " +
-             "show Parkingmarkpoints[2]; target Trailer1; distance 24; height 15" },
+             "show Parkingmarkpoints[2]; drive Trailer1; distance 24; height 15" },
         { 4, "hide City2; arrow cars[1]/Arrow1; place cars[1] at carposition[1]; show cars[1]; place cars[2] at carposition[2]; " +
-             "input off cars[2]; hide Parkingmarkpoints[2]; show Parkingmarkpoints[3]; target cars[1]; distance 8.4; height 5" },
+             "input off cars[2]; hide Parkingmarkpoints[2]; show Parkingmarkpoints[3]; drive cars[1]; distance 8.4; height 5" },
         { 5, "hide City2; arrow cars[0]/Arrow1; show cars[2]; show cars[0]; place cars[0] at carposition[0]; input on cars[0]; " +
-             "place cars[2] at carposition[2]; input off cars[2]; show cars[7]; show Parkingmarkpoints[4]; target cars[0]" },
-        { 6, "carcam off; arrow Plane1/Arrow; hide Plane; hide Plane2; hide cars[2]; show Plane_cam_switch; hide KarCanvas; " +
-             "show Colliders1; show AircraftCanvas; farclip 1500; show Plane1; jetcam on; show Parkingmarkpoints[5]; " +
-             "target Plane1; distance 60; height 20" },
+             "place cars[2] at carposition[2]; input off cars[2]; show cars[7]; show Parkingmarkpoints[4]; drive cars[0]" },
+        { 6, "arrow Plane1/Arrow; hide Plane; hide Plane2; hide cars[2]; show Plane_cam_switch; hide KarCanvas; " +
+             "show Colliders1; show AircraftCanvas; farclip 1500; show Plane1; show Parkingmarkpoints[5]; " +
+             "fly Plane1; distance 60; height 20" },
         { 7, "hide Parkingmarkpoints[5]; show Parkingmarkpoints[6]; arrow cars[5]/Arrow; show Plane; show Trailer2; " +
-             "kinematic on Trailer2; show cars[5]; hide cars[2]; show dummycars1[0]; constraints dummycars1[1] FreezePositionY; target cars[5]" },
+             "kinematic on Trailer2; show cars[5]; hide cars[2]; show dummycars1[0]; constraints dummycars1[1] FreezePositionY; drive cars[5]" },
         { 8, "arrow cars[6]/Arrow; show dummycars[3]; show Plane; show Trailer2; hide cars[5]; show cars[6]; hide cars[2]; " +
              "kinematic on Trailer2; hide Parkingmarkpoints[6]; show Parkingmarkpoints[7]; constraints dummycars1[1] FreezePositionY; " +
-             "target cars[6]; distance 8.4; height 5; controller on cars[6]" },
+             "drive cars[6]; distance 8.4; height 5; controller on cars[6]" },
         { 9, "arrow Trailer2/Arrow; show Trailer2; show dummycars[3]; hide cars[2]; show dummycars[4]; show Parkingmarkpoints[8]; " +
-             "hide Carlifter2; controller on Trailer2; target Trailer2; distance 24; height 15" },
+             "hide Carlifter2; controller on Trailer2; drive Trailer2; distance 24; height 15" },
         { 10, "arrow cars[9]/Arrow; show cars[8]; show cars[9]; hide cars[2]; show Parkingmarkpoints[9]; hide dummycars1[1]; " +
-              "show dummycars[0]; target cars[9]; distance 8.4; height 5" },
+              "show dummycars[0]; drive cars[9]; distance 8.4; height 5" },
         { 11, "arrow cars[10]/Arrow; hide cars[2]; hide cars[9]; show dummycars1[2]; show cars[8]; show Parkingmarkpoints[10]; " +
-              "show cars[10]; controller on cars[10]; target cars[10]" },
+              "show cars[10]; controller on cars[10]; drive cars[10]" },
         { 12, "arrow cars[10]/Arrow1; show cars[8]; show cars[10]; place cars[8] at carposition[6]; place cars[10] at carposition[5]; " +
-              "controller on cars[10]; hide Trailer1; show Parkingmarkpoints[11]; target cars[10]" },
+              "controller on cars[10]; hide Trailer1; show Parkingmarkpoints[11]; drive cars[10]" },
         { 13, "show cars[8]; show cars[10]; show cars[9]; place cars[9] at carposition[7]; place cars[8] at carposition[6]; " +
-              "arrow cars[9]/Arrow1; controller off cars[10]; show Parkingmarkpoints[12]; target cars[9]" },
+              "arrow cars[9]/Arrow1; controller off cars[10]; show Parkingmarkpoints[12]; drive cars[9]" },
         { 14, "hide Carlifter2; arrow Trailer2/Arrow1; show dummycars[3]; show dummycars[4]; show Trailer2; " +
-              "place Trailer2 at carposition[6]; controller on Trailer2; show Parkingmarkpoints[13]; target Trailer2; distance 24; height 15" },
-        { 15, "arrow cars[9]/Arrow2; show cars[9]; place cars[9] at carposition[9]; show Parkingmarkpoints[14]; target cars[9]" },
+              "place Trailer2 at carposition[6]; controller on Trailer2; show Parkingmarkpoints[13]; drive Trailer2; distance 24; height 15" },
+        { 15, "arrow cars[9]/Arrow2; show cars[9]; place cars[9] at carposition[9]; show Parkingmarkpoints[14]; drive cars[9]" },
         { 16, "arrow cars[11]/Arrow; show cars[11]; show dummycars1[0]; place cars[11] at carposition[8]; controller on cars[11]; " +
-              "show Parkingmarkpoints[15]; target cars[11]" },
+              "show Parkingmarkpoints[15]; drive cars[11]" },
         { 17, "arrow Plane1/Arrow1; hide Trailer2; hide dummycars[1]; show Plane1; show Plane_cam_switch; place Plane1 at carposition[10]; " +
-              "hide Plane2; hide KarCanvas; show AircraftCanvas; farclip 1500; carcam off; jetcam on; show Parkingmarkpoints[16]; " +
-              "target Plane1; distance 60; height 20; show Colliders" },
+              "hide Plane2; hide KarCanvas; show AircraftCanvas; farclip 1500; show Parkingmarkpoints[16]; " +
+              "fly Plane1; distance 60; height 20; show Colliders" },
         { 18, "arrow cars[12]/Arrow; place cars[12] at carposition[12]; show dummycars[2]; show cars[12]; show Parkingmarkpoints[17]; " +
-              "input off Trailer1; target cars[12]; hide Carlifter" },
+              "input off Trailer1; drive cars[12]; hide Carlifter" },
         { 19, "show cars[5]; place cars[5] at Parkingmarkpoints[17]; controller off cars[5]; arrow cars[13]/Arrow1; " +
-              "place cars[13] at carposition[14]; show cars[13]; show cars[4]; show Plane2; show Parkingmarkpoints[18]; target cars[13]" },
+              "place cars[13] at carposition[14]; show cars[13]; show cars[4]; show Plane2; show Parkingmarkpoints[18]; drive cars[13]" },
         { 20, "arrow Trailer1/Arrow2; show Trailer1; input on Trailer1; kinematic off Trailer1; hide Carlifter; show Plane2; " +
-              "show Parkingmarkpoints[19]; place Trailer1 at carposition[13]; target Trailer1; distance 24; height 15" },
+              "show Parkingmarkpoints[19]; place Trailer1 at carposition[13]; drive Trailer1; distance 24; height 15" },
         { 0, "" },
         { 21, "" },
         { -3, "" },
@@ -168,7 +172,7 @@ public class CarcontrolTests
         Assert.Equal("list 49 a", f.Hub.Objs_swap[50].GetComponent<MeshRenderer>()!.Material!.Name);
     }
 
-    // Swap_Mat2, Swap1_Mat2 ... Swap49_Mat2 in order
+    // Swap_Mat2, Swap1_Mat2 ... Swap49_Mat2 in order; the hub's numbered lists are those fields
     static List<List<Material>> SwapFields(Carcontrol hub)
     {
         var result = new List<List<Material>>();
@@ -176,7 +180,9 @@ public class CarcontrolTests
         {
             var field = typeof(Carcontrol).GetField(n == 0 ? "Swap_Mat2" : $"Swap{n}_Mat2");
             Assert.NotNull(field);
-            result.Add((List<Material>)field.GetValue(hub)!);
+            var list = (List<Material>)field.GetValue(hub)!;
+            Assert.Same(list, hub.SwapList(n));
+            result.Add(list);
         }
         return result;
     }
@@ -240,8 +246,15 @@ public class CarcontrolTests
                     break;
                 case "input" or "controller" or "kinematic" or "gravity": want[$"{w[0]} {w[2]}"] = w[1]; break;
                 case "tag" or "constraints": want[$"{w[0]} {w[1]}"] = w[2]; break;
-                case "target" or "distance" or "height" or "farclip": want[w[0]] = w[1]; break;
-                case "carcam" or "jetcam": want[w[0]] = w[1]; break;
+                case "drive":
+                    want["target"] = w[1]; want[$"input {w[1]}"] = "on";
+                    want["carcam"] = "on"; want["jetcam"] = "off"; want["smooth"] = "off";
+                    break;
+                case "fly":
+                    want["target"] = w[1];
+                    want["carcam"] = "off"; want["jetcam"] = "on"; want["smooth"] = "off";
+                    break;
+                case "distance" or "height" or "farclip": want[w[0]] = w[1]; break;
                 default: throw new ArgumentException($"unknown step '{raw}'");
             }
         }
@@ -294,6 +307,7 @@ public class CarcontrolTests
                 case "arrow": f.Hub.arrow = null; break;
                 case "carcam": f.CarCamera.Enabled = value != "on"; break;
                 case "jetcam": f.JetCamera.Enabled = value != "on"; break;
+                case "smooth": f.Smooth.Enabled = value != "on"; break;
                 case "distance": f.CarCamera.Distance = -1f; break;
                 case "height": f.CarCamera.Height = -1f; break;
                 case "farclip": f.Camera.FarClipPlane = 10f; break;

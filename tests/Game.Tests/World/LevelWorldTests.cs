@@ -11,7 +11,7 @@ namespace Game.Tests.World;
 public sealed class BuiltWorld : IDisposable
 {
     public readonly Engine Engine;
-    public readonly LevelLayout Layout;
+    internal readonly LevelLayout Layout;
 
     public BuiltWorld()
     {

@@ -44,7 +44,7 @@ namespace Game.Scenes.Level;
 /// <see cref="Trailer2Deck"/> list them so the level set-up can parent them to the truck (keeping world pose) when
 /// the truck is placed elsewhere.
 /// </remarks>
-public sealed class LevelLayout
+internal sealed class LevelLayout
 {
     public const int CarPositionCount = 15;
     public const int MarkerCount = 20;

@@ -13,7 +13,7 @@ namespace Game.Scenes.Level;
 /// afar, and the shared parking bar on screen that the markers fill. All markers start hidden; the level set-up shows
 /// the level's own.
 /// </summary>
-public sealed class LevelMarkers
+internal sealed class LevelMarkers
 {
     public readonly List<Entity> Parkingmarkpoints = new();
     /// <summary>The parking bar: its frame and its fill (an image whose fill amount is the parking progress).</summary>

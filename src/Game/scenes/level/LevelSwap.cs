@@ -10,7 +10,7 @@ namespace Game.Scenes.Level;
 /// avenue, in police blue, and the fifty lists of replacement materials (festival colours) the swap gives them.
 /// Lists 10, 15 and 16 replace a banner's whole material list and hold two materials.
 /// </summary>
-public static class LevelSwap
+internal static class LevelSwap
 {
     public const int BannerCount = 51;
     const float Step = 9f, Kerb = 10.2f;
@@ -43,7 +43,7 @@ public static class LevelSwap
             Color[] festival = { Color.FromHex(0xD93A2B), Color.FromHex(0xF2C230), Color.FromHex(0x2FBF4A), Color.FromHex(0xE8742C), Color.FromHex(0x8E44AD) };
             for (int list = 0; list < 50; list++)
             {
-                var mats = SwapList(hub, list);
+                var mats = hub.SwapList(list);
                 mats.Add(new Material(festival[list % festival.Length], $"Festival {list}"));
                 if (list is 10 or 15 or 16) mats.Add(new Material(festival[(list + 2) % festival.Length], $"Festival {list} b"));
             }
@@ -62,12 +62,5 @@ public static class LevelSwap
             yield return (-Kerb, z);
             yield return (Kerb, z);
         }
-    }
-
-    /// <summary>The hub's list numbered <paramref name="k"/>: 0 is Swap_Mat2, k is Swap{k}_Mat2.</summary>
-    static List<Material> SwapList(Carcontrol hub, int k)
-    {
-        var field = typeof(Carcontrol).GetField(k == 0 ? "Swap_Mat2" : $"Swap{k}_Mat2")!;
-        return (List<Material>)field.GetValue(hub)!;
     }
 }

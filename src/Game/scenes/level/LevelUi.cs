@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Flow;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.UI;
 using Platform.Animation;
@@ -13,7 +14,7 @@ namespace Game.Scenes.Level;
 
 /// <summary>The level scene's screen UI: the in-level HUD, the briefing and every dialog panel, with their buttons
 /// bound to the dialogs, the timer and the mission start.</summary>
-public sealed class LevelUi
+internal sealed class LevelUi
 {
     public required Entity Root;
     // in-level HUD
@@ -333,8 +334,7 @@ public sealed class LevelUi
         start.hideanimbt();
         dialogmission.SetActive(false);
         animationstopbt.SetActive(true);
-        var follow = start.FindWithTag("MainCamera")?.GetComponent<Game.Cameras.SmoothFollow>();
-        if (follow != null) follow.Enabled = true;
+        Game.Level.LevelControl.Of(start.Engine)?.Cinematic();
         start.StopAllRoutines();
         start.StartRoutine(nameof(Start_game.displayfirstcam));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Level;
 using Game.Mission;
 using Game.Scenes.Prefabs;
 using Platform.Core;
@@ -20,7 +21,7 @@ namespace Game.Scenes.Level;
 /// what the destination markers accept; the ones only ever parked or carried are untagged, so that standing next to
 /// a marker they never fill it.
 /// </remarks>
-public sealed class LevelVehicles
+internal sealed class LevelVehicles
 {
     public const string PlayerTag = "Player";
     public static readonly string[] ArrowNames = { "Arrow", "Arrow1", "Arrow2" };

@@ -4,7 +4,7 @@ using Platform.Rendering;
 
 namespace Game.Scenes.Level;
 
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     /// <summary>Apron corners (x, z).</summary>
     public static readonly Vector2 ApronMin = new(260f, -150f), ApronMax = new(470f, 150f);

@@ -3,7 +3,7 @@ using Platform.Rendering;
 
 namespace Game.Scenes.Level;
 
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     /// <summary>x of the north-south roads (both city sections) and z of the east-west roads of the main city.</summary>
     public static readonly float[] RoadLines = { -180f, -90f, 0f, 90f, 180f };

@@ -4,7 +4,7 @@ using Platform.Physics;
 
 namespace Game.Scenes.Level;
 
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     /// <summary>The collider sets of the flying levels, hidden until a level shows them: <c>Colliders1</c> for the
     /// flight to the HQ city airstrip (level 6), <c>Colliders</c> for the flight back to the airport (level 17).

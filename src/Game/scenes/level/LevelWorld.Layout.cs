@@ -3,7 +3,7 @@ using Platform.Core;
 
 namespace Game.Scenes.Level;
 
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     // right turns at junctions keep clear of the corner lamps with 16 m, left turns and trucks take 20 m
     const float RightTurn = 16f, LeftTurn = 20f, TruckTurn = 20f;

@@ -4,7 +4,7 @@ using Platform.Rendering;
 
 namespace Game.Scenes.Level;
 
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     // police block: x -172..-98, z -172..-98
     static readonly Vector3 CompoundCentre = new(-118f, 0f, -135f);

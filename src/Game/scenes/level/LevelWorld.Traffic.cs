@@ -6,7 +6,7 @@ using Platform.Rendering;
 
 namespace Game.Scenes.Level;
 
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     /// <summary>Traffic loops (clockwise ones keep to right turns, the outer one runs anticlockwise): corners on the
     /// right-hand lane, corner radius, cars on it, speed in m/s, and whether the loop belongs to City2.</summary>

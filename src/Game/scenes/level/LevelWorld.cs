@@ -17,7 +17,7 @@ namespace Game.Scenes.Level;
 /// road leaves the grid east along z = 0 to the apron (x 260 to 470); the runway runs north-south at x = 520; the HQ
 /// city airstrip lies 2.7 km north at x = 300.
 /// </remarks>
-public sealed partial class LevelWorld
+internal sealed partial class LevelWorld
 {
     public const float RoadWidth = 16f;
     public const float BlockPitch = 90f;

@@ -8,7 +8,7 @@ namespace Game.Scenes.Level;
 /// Collects flat-shaded, vertex-coloured scenery shapes and turns them into a few large meshes, so a
 /// district of boxes, posts and trees costs a handful of draw calls and entities instead of thousands.
 /// </summary>
-public sealed class MeshBatch
+internal sealed class MeshBatch
 {
     /// <summary>Kept below the host's 16-bit index limit.</summary>
     public const int MaxVertices = 60000;

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Game.Scenes.Level;
 
 /// <summary>A corner of a route: the point where two straight legs meet, rounded off with <see cref="Radius"/>.</summary>
-public readonly record struct RouteCorner(Vector3 Point, float Radius = 0f)
+internal readonly record struct RouteCorner(Vector3 Point, float Radius = 0f)
 {
     public static implicit operator RouteCorner(Vector3 p) => new(p);
 }
 
 /// <summary>Turns a polyline of corners into evenly spaced points with rounded corners.</summary>
-public static class RoutePath
+internal static class RoutePath
 {
     /// <summary>Points along the legs at most <paramref name="spacing"/> apart; each inner corner becomes a circular arc
     /// of its radius (shrunk to fit when the legs are too short). The first and last corners are kept exactly.</summary>

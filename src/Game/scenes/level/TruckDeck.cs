@@ -7,7 +7,7 @@ namespace Game.Scenes.Level;
 /// middle of the vehicle, +z forward): 18 m long, 3 m wide, a flat deck at <see cref="Height"/> from the rear end to
 /// the cab. Vehicles reach the deck over the car lifter standing behind the truck's home spot.
 /// </summary>
-public static class TruckDeck
+internal static class TruckDeck
 {
     public const float Length = 18f;
     public const float Width = 3f;

@@ -12,7 +12,7 @@ namespace Game.Scenes.Prefabs;
 /// for the fuselage and the wing, a <see cref="JetFlightController"/>, and a "Cockpit Camera" child (inactive) for a
 /// second view. Its origin stands <see cref="GroundClearance"/> above its wheels; it is tagged "Plane".
 /// </summary>
-public static class Aircraft
+internal static class Aircraft
 {
     public const float GroundClearance = 1.6f;
 

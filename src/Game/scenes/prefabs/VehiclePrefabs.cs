@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Vehicles;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Packages.Vehicles;
@@ -13,7 +14,7 @@ namespace Game.Scenes.Prefabs;
 /// transporter truck also carries a deck with side rails and a rear ramp (colliders on the truck's own body) that
 /// other vehicles drive up and ride on; its <see cref="TransporterRamp"/> lowers and stows the ramp.
 /// </summary>
-public static class VehiclePrefabs
+internal static class VehiclePrefabs
 {
     /// <summary>Top of the transporter's deck above the ground, and where the deck ends at the back.</summary>
     public const float DeckTop = 1.25f, DeckRearZ = -5.9f, DeckFrontZ = 2.7f;
@@ -173,45 +174,6 @@ public static class VehiclePrefabs
         {
             Part(engine, "Headlight", b, PrimitiveType.Cube, new(side * x, y, front + 0.01f), new(0.3f, 0.12f, 0.03f), l.Headlight);
             Part(engine, "Rear Light", b, PrimitiveType.Cube, new(side * x, y, back - 0.01f), new(0.3f, 0.12f, 0.03f), l.Rear);
-        }
-    }
-}
-
-/// <summary>The transporter's rear ramp: lowered it slopes from the deck's end to just above the ground; stowed it
-/// slides in under the deck.</summary>
-public sealed class TransporterRamp : Behaviour
-{
-    public Transform? Ramp;
-    bool lowered;
-
-    public bool Lowered
-    {
-        get => lowered;
-        set { lowered = value; Pose(); }
-    }
-
-    public void Toggle() => Lowered = !Lowered;
-
-    protected override void Awake() => Pose();
-
-    void Pose()
-    {
-        if (Ramp == null) return;
-        float top = VehiclePrefabs.DeckTop, bottom = 0.05f, run = VehiclePrefabs.RampRun, thick = 0.2f;
-        if (lowered)
-        {
-            float angle = MathF.Atan2(top - bottom, run);
-            // the box's top face runs from the deck's rear edge down to the ground
-            Vector3 topMid = new(0f, (top + bottom) / 2f, VehiclePrefabs.DeckRearZ - run / 2f);
-            // pitched nose up: rises toward the deck
-            Vector3 down = new(0f, -MathF.Cos(angle), MathF.Sin(angle));
-            Ramp.LocalPosition = topMid + down * (thick / 2f);
-            Ramp.LocalRotation = Rotations.Euler(-angle * Mathx.Rad2Deg, 0f, 0f);
-        }
-        else
-        {
-            Ramp.LocalPosition = new Vector3(0f, top - 0.45f, (VehiclePrefabs.DeckFrontZ + VehiclePrefabs.DeckRearZ) / 2f - 0.6f);
-            Ramp.LocalRotation = Quaternion.Identity;
         }
     }
 }

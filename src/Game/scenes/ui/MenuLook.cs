@@ -9,7 +9,7 @@ namespace Game.Scenes.UI;
 /// The look shared by the menu screens on the 1280x720 canvas: a night-city backdrop, a title with a police-light
 /// accent, big rounded buttons with a pressed-in shadow, level tiles with a lock badge, dialogs and a loading panel.
 /// </summary>
-public static class MenuLook
+internal static class MenuLook
 {
     public static readonly Color SkyTop = Color.FromHex(0x0B1A33);
     public static readonly Color SkyBottom = Color.FromHex(0x2C5D9E);

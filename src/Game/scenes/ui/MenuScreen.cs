@@ -7,7 +7,7 @@ using Platform.UI;
 namespace Game.Scenes.UI;
 
 /// <summary>Pieces every menu scene has: the tagged main camera, the screen's audio source and click clip.</summary>
-public static class MenuScreen
+internal static class MenuScreen
 {
     public static Camera MainCamera(Engine engine, Color clear)
     {

@@ -3,7 +3,7 @@ using Platform.Rendering;
 namespace Game.Scenes.UI;
 
 /// <summary>Small textures painted in code for the menus: gradients, the lock icon, the colour-picker picture.</summary>
-public static class MenuTextures
+internal static class MenuTextures
 {
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>, drawn stretched.</summary>
     public static Texture2D VerticalGradient(Color top, Color bottom, int height = 128)

@@ -8,7 +8,7 @@ namespace Game.Scenes.UI;
 
 /// <summary>Low-poly police vehicles for the menu showroom, each with its own body and rim materials, hinged
 /// doors and a switchable set of lights.</summary>
-public static class ShowroomModels
+internal static class ShowroomModels
 {
     public enum Kind { Sedan, Jeep, Van }
 

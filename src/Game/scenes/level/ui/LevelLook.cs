@@ -8,7 +8,7 @@ namespace Game.Scenes.Level;
 
 /// <summary>Pieces of the level scene's screens in the menus' look: result cards, their button rows, icon discs and
 /// small white icons painted in code (star, clock, magnifier) for tinting.</summary>
-public static class LevelLook
+internal static class LevelLook
 {
     public static readonly Color Amber = Color.FromHex(0xF2994A);
     public static readonly Color HudFill = Color.FromHex(0x0F172A, 0.78f);

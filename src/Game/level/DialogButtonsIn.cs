@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Core;
 
-namespace Game.Scenes.Level;
+namespace Game.Level;
 
 /// <summary>
 /// Sits on "Outer" next to its animator. The dialogs enable the animator to bring their button rows in after a short
@@ -10,7 +10,7 @@ namespace Game.Scenes.Level;
 /// plays the same clip on the real clock. Once no dialog is open it puts the rows at rest and disables the animator,
 /// so the next dialog plays the intro again.
 /// </summary>
-public sealed class DialogButtonsIn : Behaviour
+internal sealed class DialogButtonsIn : Behaviour
 {
     public Animator? animator;
     public AnimationClip? clip;

@@ -2,10 +2,10 @@ using Platform.Core;
 using Platform.Packages.Vehicles;
 using Platform.Physics;
 
-namespace Game.Scenes;
+namespace Game.Demo;
 
 /// <summary>Opens its door while a vehicle is inside the sensor and closes it when the last one leaves.</summary>
-public sealed class DemoDoorSensor : Behaviour
+internal sealed class DemoDoorSensor : Behaviour
 {
     public Platform.Animation.Animation? Door;
     int inside;

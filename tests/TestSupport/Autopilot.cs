@@ -1,9 +1,8 @@
 using System.Numerics;
-using PatrolHauler.Testing;
 using Platform.Packages.Paths;
 using Platform.Packages.Vehicles;
 
-namespace Game.Tests.Level;
+namespace PatrolHauler.Testing;
 
 /// <summary>
 /// Drives a vehicle along a route the way a careful player would (<see cref="RouteFollower"/>), on analogue input:

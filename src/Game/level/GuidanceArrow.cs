@@ -1,35 +1,16 @@
 using System.Numerics;
-using Game.Flow;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Rendering;
 
-namespace Game.Scenes.Level;
-
-/// <summary>
-/// The level's way to its destination: the route along the roads for each level (from the world's waypoints) and the
-/// destination marker of each level. Sits on the main camera; the guidance arrows read it.
-/// </summary>
-public sealed class LevelGuide : Behaviour
-{
-    /// <summary>Destination markers, index = level - 1.</summary>
-    public List<Entity> Markers = new();
-    /// <summary>Ground routes by level; flying levels have none and point straight at the marker.</summary>
-    public Dictionary<int, IReadOnlyList<Vector3>> Routes = new();
-
-    public int Level => Engine.Settings.GetInt(Progress.CurrentLevel);
-
-    public Transform? Destination(int level) =>
-        level >= 1 && level <= Markers.Count ? Markers[level - 1].Transform : null;
-
-    public IReadOnlyList<Vector3>? Route(int level) => Routes.TryGetValue(level, out var r) ? r : null;
-}
+namespace Game.Level;
 
 /// <summary>
 /// A chevron above the vehicle that points the way to the level's destination: along the level's route a little
 /// ahead of the vehicle, straight at the marker on the last stretch or where there is no route. It turns about the
 /// vertical only and bobs gently.
 /// </summary>
-public sealed class GuidanceArrow : Behaviour
+internal sealed class GuidanceArrow : Behaviour
 {
     /// <summary>How far ahead along the route the arrow aims, m.</summary>
     public float LookAhead = 22f;
@@ -55,7 +36,7 @@ public sealed class GuidanceArrow : Behaviour
     void Resolve()
     {
         resolved = true;
-        var guide = FindWithTag("MainCamera")?.GetComponent<LevelGuide>();
+        var guide = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<LevelGuide>();
         if (guide == null) return;
         int level = guide.Level;
         destination = guide.Destination(level);

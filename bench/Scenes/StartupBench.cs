@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace Bench.Scenes;
+
+/// <summary>
+/// The game as a player starts it, headless and offline: process start to the main menu, and the level scene's load
+/// reached through the menus (PLAY, chapter 1, level 1), for the plain Release build and the ReadyToRun publish.
+/// </summary>
+static class StartupBench
+{
+    const int Runs = 5;
+    const string Script = """
+        at load MainMenu dump menu.json
+        after 30 frames click Play
+        at load mission +30 frames click Chapter1
+        at load LevelSelection +30 frames dump before.json
+        after 0 frames click Level1
+        at load Final dump after.json
+        after 1 frames quit
+        """;
+
+    public static int Run(string[] args)
+    {
+        return Results.InScratch(dir =>
+        {
+            string jit = GameBinary.Build();
+            string r2r = GameBinary.Publish(Path.Combine(dir, "publish"));
+            var rows = new List<string>
+            {
+                "| build | start to menu s (median) | level load through the menus ms (median) | min | max |",
+                "|---|---:|---:|---:|---:|",
+            };
+            var figures = new Dictionary<string, (double start, double load)>();
+            foreach (var (name, dll) in new[] { ("Release build (`dotnet run -c Release`)", jit), ("ReadyToRun publish", r2r) })
+            {
+                var starts = new List<double>();
+                var loads = new List<double>();
+                for (int i = 0; i < Runs; i++)
+                {
+                    var (s, l) = Once(dll, Path.Combine(dir, $"run-{figures.Count}-{i}"));
+                    starts.Add(s);
+                    loads.Add(l);
+                }
+                starts.Sort();
+                loads.Sort();
+                figures[name] = (starts[Runs / 2], loads[Runs / 2]);
+                rows.Add($"| {name} | {starts[Runs / 2]:0.000} | {loads[Runs / 2]:0.0} | {loads[0]:0.0} | {loads[^1]:0.0} |");
+            }
+            string table = string.Join("\n", rows);
+            Console.WriteLine(table);
+            var best = figures.Values.Last();
+            bool ok = best.load <= 60;
+            string target = $"- level load through the menus <= 60 ms headless, ReadyToRun publish: {(ok ? "met" : "NOT met")} ({best.load:0.0} ms)";
+            Console.WriteLine(target);
+            Results.WriteSection("startup", Results.Section("Start-up and the level load through the menus",
+            [
+                "`dotnet run -c Release --project bench -- startup`: the game started headless and offline as its own process, five",
+                "times per build; an input script clicks PLAY, chapter 1 and level 1. Start: process start to the main menu's first",
+                "frame. Load: the host's clock from the frame of the level-1 click to the level scene's first frame (its start-ups",
+                "included). The publish is `dotnet publish src/Desktop -c Release -o publish` (ReadyToRun, see the README).",
+            ], table, [target]));
+            return ok ? 0 : 1;
+        });
+    }
+
+    static (double start, double load) Once(string dll, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "path.txt"), Script);
+        var (code, output) = GameBinary.Run(dll, folder, false, "--headless", "--offline", "--script", "path.txt");
+        string menu = Path.Combine(folder, "menu.json"), before = Path.Combine(folder, "before.json"), after = Path.Combine(folder, "after.json");
+        if (code != 0 || !File.Exists(after)) throw new InvalidOperationException($"menu-path run failed ({code}):\n{output}");
+        static double Up(string f) => JsonDocument.Parse(File.ReadAllBytes(f)).RootElement.GetProperty("host").GetProperty("uptimeSeconds").GetDouble();
+        return (Up(menu), (Up(after) - Up(before)) * 1000.0);
+    }
+}

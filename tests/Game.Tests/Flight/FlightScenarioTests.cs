@@ -31,6 +31,25 @@ public sealed class FlightScenarioTests
         Assert.True(rig.Position.Z - startZ < 1000f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheOtherPlanesTakeOffTurnAndComeBackToLevelFlight(int plane)
+    {
+        using var rig = new FlightRig(plane);
+        var design = PlaneDesigns.All()[plane];
+        var pilot = new FlightPilot(rig) { RotateSpeed = design.StallSpeed * 1.15f, CruiseSpeed = design.StallSpeed * 1.6f };
+        pilot.TakeOff(height: 30f);
+        Assert.False(rig.OnGround);
+        Assert.InRange(rig.Goal.LiftOffDistance, 50f, 1200f);
+        float start = pilot.Heading;
+        Run(rig, 40f, () => { pilot.Fly(Math.Clamp(0.25f * (200f - rig.Position.Y), -5f, 5f), start + 90f, Dt); pilot.HoldSpeed(pilot.CruiseSpeed, Dt); });
+        Assert.InRange(FlightPilot.Wrap(pilot.Heading - start), 80f, 100f);
+        Assert.InRange(rig.Position.Y, 170f, 230f);
+        Assert.InRange(rig.Speed, design.StallSpeed * 1.3f, design.StallSpeed * 2.2f);
+        Assert.Equal(FlightGoal.Stage.Rings, rig.Goal.Current);
+    }
+
     [Fact]
     public void HandsOffFullPowerClimbIsBetween3And8MetresASecond()
     {
@@ -172,6 +191,34 @@ public sealed class FlightScenarioTests
         Assert.True(rig.Plane.GetComponent<FlightCrash>()!.Crashed);
         Assert.True(rig.Engine.Find("failed") != null, "the failure panel is not shown");
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_belly_landing_with_the_gear_up_is_a_crash(int plane)
+    {
+        using var rig = new FlightRig(plane);
+        rig.Plane.Transform.Position += new Vector3(0f, 4f, 0f);
+        rig.Engine.Step(1);
+        rig.Hold(Key.G, 0.1f);
+        // a gentle sink, well within what the gear would take
+        rig.Body.Velocity = new Vector3(0f, -1f, 30f);
+        Run(rig, 4f, () => rig.Stick(0f, 0f));
+        Assert.True(rig.Plane.GetComponent<FlightCrash>()!.Crashed);
+        Assert.Equal(FlightGoal.Stage.Failed, rig.Goal.Current);
+    }
+
+    [Fact]
+    public void Flying_into_a_hangar_is_a_crash()
+    {
+        using var rig = new FlightRig();
+        // level at 8 m toward the hangars' wall, as a low pass over the apron would end
+        rig.Plane.Transform.SetPositionAndRotation(new Vector3(-240f, 8f, -300f), Platform.Maths.Rotations.Euler(0f, 180f, 0f));
+        rig.Engine.Step(1);
+        rig.Body.Velocity = new Vector3(0f, 0f, -40f);
+        Run(rig, 4f, () => rig.Stick(0f, 0f));
+        Assert.True(rig.Plane.GetComponent<FlightCrash>()!.Crashed);
     }
 
     [Fact]

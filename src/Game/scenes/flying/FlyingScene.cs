@@ -130,7 +130,7 @@ internal sealed class FlyingScene : SceneBuilder
     {
         var pitch = input.AddAxis(PlaneBuilder.Pitch);
         pitch.Positive = Key.W; pitch.Negative = Key.S; pitch.AltPositive = Key.UpArrow; pitch.AltNegative = Key.DownArrow;
-        pitch.Sensitivity = 2f; pitch.Gravity = 4f;
+        pitch.Sensitivity = 1.5f; pitch.Gravity = 4f;
         Stick(pitch, AnalogSource.LeftStickY);
         var roll = input.AddAxis(PlaneBuilder.Roll);
         roll.Positive = Key.D; roll.Negative = Key.A; roll.AltPositive = Key.RightArrow; roll.AltNegative = Key.LeftArrow;

@@ -119,8 +119,8 @@ internal static class PlaneBuilder
         float cabinEnd = front - d.NoseLength - d.FuselageLength * 0.42f;
         Box("Fuselage Collider", new(0f, (belly + top) * 0.5f, (front + cabinEnd) * 0.5f), new(d.FuselageWidth, top - belly, front - cabinEnd));
         // the tail cone is raised, as the model, so the aircraft can rotate for take-off without a tail strike
-        Box("Tail Cone Collider", new(0f, d.FuselageHeight * 0.12f, (cabinEnd + back) * 0.5f),
-            new(d.FuselageWidth * 0.6f, d.FuselageHeight * 0.55f, cabinEnd - back));
+        Box("Tail Cone Collider", new(0f, d.FuselageHeight * 0.22f, (cabinEnd + back) * 0.5f),
+            new(d.FuselageWidth * 0.6f, d.FuselageHeight * 0.42f, cabinEnd - back));
         float meanChord = d.RootChord * (1f + d.TipRatio) * 0.5f;
         foreach (float side in new[] { -1f, 1f })
         {
@@ -425,7 +425,7 @@ internal static class PlaneBuilder
         // low enough for the pilot to see over
         Part(engine, "Cowling", x, PrimitiveType.Cube, new(0f, -h * 0.15f, front - d.NoseLength * 0.5f), new(w * 0.82f, h * 0.6f, d.NoseLength), look.Body);
         float tailLen = l - cabin - d.NoseLength;
-        var boom = Part(engine, "Tail Cone", x, PrimitiveType.Cube, new(0f, h * 0.12f, back + tailLen * 0.5f), new(w * 0.6f, h * 0.55f, tailLen), look.Body);
+        var boom = Part(engine, "Tail Cone", x, PrimitiveType.Cube, new(0f, h * 0.22f, back + tailLen * 0.5f), new(w * 0.6f, h * 0.42f, tailLen), look.Body);
         Part(engine, "Stripe Left", x, PrimitiveType.Cube, new(-w * 0.5f - 0.01f, -h * 0.1f, z0), new(0.02f, h * 0.12f, l * 0.9f), look.Trim);
         Part(engine, "Stripe Right", x, PrimitiveType.Cube, new(w * 0.5f + 0.01f, -h * 0.1f, z0), new(0.02f, h * 0.12f, l * 0.9f), look.Trim);
         // one-sided glass: seen from outside, looked through from the cockpit

@@ -27,7 +27,7 @@ internal static class PlaneDesigns
         ThrustAtMaxRpm = 2600f, IdleRpm = 600f, MaxRpm = 2700f,
         ThrustByKnots = [100f, 88f, 75f, 62f, 50f],
         PropDiameter = 1.9f, PropWash = 0.004f,
-        NoseWheel = new(0f, -0.8f, 1.7f), MainWheel = new(1.2f, -0.75f, -0.38f),
+        NoseWheel = new(0f, -0.9f, 1.7f), MainWheel = new(1.2f, -0.85f, -0.38f),
         NoseRadius = 0.25f, MainRadius = 0.3f, NoseSpring = 50000f, MainSpring = 80000f,
         BrakeTorque = 800f, NoseSteer = 20f, GearDrag = 0.006f,
         FuselageLength = 7.7f, FuselageWidth = 1.1f, FuselageHeight = 1.3f, NoseLength = 1.3f, FuselageZ = -1.55f,

@@ -16,7 +16,7 @@ namespace Game.Flying;
 internal sealed class FlightCrash : Behaviour
 {
     /// <summary>Sink rate at touchdown, m/s, above which the gear collapses.</summary>
-    public float MaxSinkRate = 4f;
+    public float MaxSinkRate = 5f;
     /// <summary>The layer of the airframe's colliders, which the corner lines do not see.</summary>
     public int AirframeLayer = 8;
     public bool Crashed;

@@ -160,6 +160,9 @@ internal sealed class Engine : AircraftAttachment
         float power = Math.Clamp((CurrentRPM - IdleRPM) / (MaxRPM - IdleRPM), 0f, 1f);
         float factor = PercentageForceAppliedVSAirspeedKTS.Evaluate(Parent.Velocity.Length() * KnotsPerMeterPerSecond) * 0.01f;
         Thrust = Transform.Forward * (power * ForceAtMaxRPM) * factor;
+        if (Thrust == Vector3.Zero) return;
+        // an aircraft left standing falls asleep, and a sleeping body takes no force
+        if (Parent.IsSleeping) Parent.WakeUp();
         Parent.AddForceAtPosition(Thrust, Transform.Position);
     }
 }

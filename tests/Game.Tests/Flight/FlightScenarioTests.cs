@@ -18,6 +18,19 @@ public sealed class FlightScenarioTests
     }
 
     [Fact]
+    public void An_aircraft_left_standing_rolls_when_its_engine_is_opened_up()
+    {
+        using var rig = new FlightRig();
+        // a body left standing falls asleep (in the window a long briefing does it)
+        rig.Step(2f);
+        rig.Body.Sleep();
+        rig.StartEngine();
+        rig.ThrottleTo(1f);
+        rig.Step(5f);
+        Assert.True(rig.Speed > 5f, $"still at {rig.Speed:0.0} m/s");
+    }
+
+    [Fact]
     public void FullThrottleTakeOffLiftsOffWithin600Metres()
     {
         using var rig = new FlightRig();

@@ -33,13 +33,14 @@ internal sealed class GameDialogs : Behaviour
     public Entity? PlaneCanvas;
     public Entity? zoomSprite;
     public AudioClip? lvlfail, buttonSound;
-    /// <summary>Success opens the next main-game level; a scene outside the main game's levels turns this off.</summary>
-    public bool unlocksLevels = true;
 
     public bool diaCalled;
     public bool rateUspanel2;
     public int currentLevel;
     public Entity? outerr;
+
+    /// <summary>The unlock rule the success dialog applies for the stored level; the main game's when unset.</summary>
+    public Action<Platform.Storage.SettingsStore, int>? unlockRule;
 
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
@@ -113,7 +114,7 @@ internal sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            if (unlocksLevels) Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            (unlockRule ?? Progress.ApplyUnlock)(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
             if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))

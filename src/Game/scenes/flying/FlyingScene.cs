@@ -65,7 +65,8 @@ internal sealed class FlyingScene : SceneBuilder
         main.AddComponent<AudioListener>();
         main.AddComponent<AudioSource>();
         var dialogs = main.AddComponent<GameDialogs>();
-        dialogs.unlocksLevels = false;
+        // a flight opens no level of the main game
+        dialogs.unlockRule = static (_, _) => { };
         var timer = main.AddComponent<TimeController>();
         timer.Enabled = false;
         timer.timeToCompleteLevels = new int[Math.Max(engine.Scenes.Count, 13)];

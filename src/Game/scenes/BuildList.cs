@@ -1,4 +1,6 @@
 using Game.Flow;
+using Game.JetMissions;
+using Game.Scenes.Jet;
 using Platform.Core;
 
 namespace Game.Scenes;
@@ -21,8 +23,12 @@ namespace Game.Scenes;
 ///                         "level11", the level that carries it; the lift mission screen's "index − 1" is the menu. The
 ///                         typewriter texts of the build indices 3 to 12 belong to the jet missions; no lift scene
 ///                         carries them. Every lift scene has a 420 s limit in its timer's table at its own index;
-///   then the scenes outside the flow, and last the flight mode the GAME MODES panel opens:
-///   "PlaneSelection" and right after it "Flying" (the selection's play button loads index + 1).
+///   then the scenes outside the flow.
+/// Then the jet missions: "JetMissions" (their selection screen, opened from the main menu's modes) and
+/// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
+/// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
+/// Last the flight mode the GAME MODES panel opens: "PlaneSelection" and right after it "Flying" (the selection's
+/// play button loads index + 1).
 /// </summary>
 public static class BuildList
 {
@@ -52,8 +58,24 @@ public static class BuildList
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
+        engine.Scenes.Add(JetMissionCatalogue.SelectionScene, static () => new JetMissionSelectionScene());
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+        {
+            int mission = n;
+            engine.Scenes.Add(JetMissionCatalogue.SceneName(n), () => new JetMissionScene(mission));
+        }
         // free flight: the plane selection's play button loads its index + 1, the flying scene
         engine.Scenes.Add(Flying.PlaneSelectionScene.Name, static () => new Flying.PlaneSelectionScene());
         engine.Scenes.Add(Flying.FlyingScene.Name, static () => new Flying.FlyingScene());
+    }
+
+    /// <summary>The build index whose mission text the active scene types: a jet mission's role index (3 to 12),
+    /// otherwise the scene's own index.</summary>
+    internal static int MissionsIndex(Engine engine)
+    {
+        var name = engine.Scenes.ActiveName;
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+            if (name == JetMissionCatalogue.SceneName(n)) return n + 2;
+        return engine.Scenes.ActiveIndex;
     }
 }

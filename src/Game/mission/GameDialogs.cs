@@ -48,6 +48,8 @@ internal sealed class GameDialogs : Behaviour
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
     bool pausedBodyWasKinematic;
+    // and how it moved: freezing a body stops it, and an aircraft given back at rest in mid-air would fall
+    System.Numerics.Vector3 pausedVelocity, pausedAngularVelocity;
 
     /// <summary>How fast the rate-us panel slides into place, in canvas units per second.</summary>
     const float RateUsSlideSpeed = 700f;
@@ -186,6 +188,8 @@ internal sealed class GameDialogs : Behaviour
                 {
                     pausedBody = body;
                     pausedBodyWasKinematic = body.IsKinematic;
+                    pausedVelocity = body.IsKinematic ? default : body.Velocity;
+                    pausedAngularVelocity = body.IsKinematic ? default : body.AngularVelocity;
                 }
                 body.IsKinematic = true;
             }
@@ -242,8 +246,13 @@ internal sealed class GameDialogs : Behaviour
         control.Play();
         var body = control.VehicleBody;
         if (body == null) return;
-        // a vehicle that was frozen before the pause stays frozen
+        // a vehicle that was frozen before the pause stays frozen; one that moved moves on as it did
         body.IsKinematic = body == pausedBody && pausedBodyWasKinematic;
+        if (body == pausedBody && !body.IsKinematic)
+        {
+            body.Velocity = pausedVelocity;
+            body.AngularVelocity = pausedAngularVelocity;
+        }
         pausedBody = null;
     }
 

@@ -105,6 +105,8 @@ internal sealed class LevelScene : SceneBuilder
         start.cam3 = layout.cam3;
         start.audio = audio;
         start.metalsound = engine.Audio.Sounds.Get("clank");
+        // the intro's subjects come from the level played: its vehicle, its route and its destination
+        engine.CreateEntity("IntroShot").AddComponent<Game.Level.IntroShots>().Start = start;
         var player = manager.AddComponent<GamePlayerScript>();
         player.Car = vehicles.cars[0];
         player.QuadBike = vehicles.cars[1];

@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld
             foreach (var w in rb.wheels)
             {
                 w.contact = false;
+                w.warmFriction = w.accumulatedFriction;
                 w.accumulatedFriction = Vector3.Zero;
                 w.brakeImpulse = 0f;
                 if (!w.grounded) { SpinFree(w, h); w.load = 0f; continue; }
@@ -192,7 +193,17 @@ public sealed partial class PhysicsWorld
                 if (!w.contact) SpinFree(w, h);
             }
 
-            // tyres: block Gauss-Seidel over the wheels, each wheel's spin and brake solved exactly
+            // tyres: block Gauss-Seidel over the wheels, each wheel's spin and brake solved exactly; started from the
+            // last substep's impulses, as the wheels of one body pull on each other and four sweeps alone leave a
+            // driven tyre creeping
+            foreach (var w in rb.wheels)
+            {
+                if (!w.contact || w.warmFriction == Vector3.Zero) continue;
+                Vector3 j = w.warmFriction;
+                w.accumulatedFriction = j;
+                v += invMass * j;
+                av += JVector.Transform(Vector3.Cross(w.centre - pos, j), invI);
+            }
             for (int it = 0; it < WheelIterations; it++)
             {
                 foreach (var w in rb.wheels)
@@ -215,53 +226,44 @@ public sealed partial class PhysicsWorld
                     }
                     Vector3 vc = v + Vector3.Cross(av, r) - GroundVelocity(w, w.centre);
                     float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, s);
-                    float kf = InverseMassAlong(invMass, invI, r, f);
-                    float ks = InverseMassAlong(invMass, invI, r, s);
+                    float kf = InverseMassAlong(invMass, invI, r, f, f);
+                    float ks = InverseMassAlong(invMass, invI, r, s, s);
+                    // how a push along one direction moves the tyre along the other (through yaw and roll)
+                    float kfs = InverseMassAlong(invMass, invI, r, f, s);
                     float radius = MathF.Max(w.Radius, 1e-3f);
                     float inertia = w.SpinInertia;
                     float w0 = w.angularVelocity + w.MotorTorque / inertia * h;
 
-                    var ff = w.ForwardFriction; var sf = w.SidewaysFriction;
-                    float muF = (w.slidingF ? ff.AsymptoteValue : ff.ExtremumValue) * ff.Stiffness;
-                    float muS = (w.slidingS ? sf.AsymptoteValue : sf.ExtremumValue) * sf.Stiffness;
+                    // grip at the slip the tyre had at the end of the last substep
+                    float muF = w.ForwardFriction.Evaluate(w.forwardSlip);
+                    float muS = w.SidewaysFriction.Evaluate(w.sidewaysSlip);
                     float limF = MathF.Max(muF, 0f) * w.load * h;
                     float limS = MathF.Max(muS, 0f) * w.load * h;
                     float limB = (MathF.Max(w.BrakeTorque, 0f) + MathF.Max(w.RollingResistance, 0f) * w.load * radius) * h;
 
-                    // wheel held still by the brake and tyre gripping
-                    float jf = -vf / kf;
+                    // wheel held still by the brake and the tyre gripping both ways
+                    Solve2(kf, kfs, ks, -vf, -vs, out float jf, out float js);
                     float jb = -inertia * w0 + jf * radius;
                     if (MathF.Abs(jb) > limB)
                     {
                         // the brake slips: the wheel turns, the tyre rolls without slip
                         jb = MathF.CopySign(limB, jb);
-                        jf = ((w0 + jb / inertia) * radius - vf) / (kf + radius * radius / inertia);
+                        Solve2(kf + radius * radius / inertia, kfs, ks, (w0 + jb / inertia) * radius - vf, -vs, out jf, out js);
                     }
-                    float js = -vs / ks;
-                    bool slideF = false, slideS = false;
                     float ef = limF > 0f ? jf / limF : float.PositiveInfinity;
                     float es = limS > 0f ? js / limS : float.PositiveInfinity;
                     float e2 = ef * ef + es * es;
                     if (e2 > 1f || float.IsNaN(e2))
                     {
                         float scale = float.IsInfinity(e2) || float.IsNaN(e2) ? 0f : 1f / MathF.Sqrt(e2);
-                        slideF = MathF.Abs(ef) * scale > 0.5f || limF == 0f;
-                        slideS = MathF.Abs(es) * scale > 0.5f || limS == 0f;
                         jf *= scale;
                         js *= scale;
                         jb = Math.Clamp(-inertia * w0 + jf * radius, -limB, limB);
-                    }
-                    if (it == 0)
-                    {
-                        float speed = MathF.Max(MathF.Abs(vf), 1f);
-                        w.forwardSlip = (w0 * radius - vf) / speed;
-                        w.sidewaysSlip = vs / speed;
                     }
                     Vector3 impulse = f * jf + s * js;
                     w.accumulatedFriction = impulse;
                     w.brakeImpulse = jb;
                     w.spinAfter = w0 + (jb - jf * radius) / inertia;
-                    w.slideF = slideF; w.slideS = slideS;
                     v += invMass * impulse;
                     av += JVector.Transform(Vector3.Cross(r, impulse), invI);
                 }
@@ -270,8 +272,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!w.contact) continue;
                 w.angularVelocity = w.spinAfter;
-                w.slidingF = w.slideF;
-                w.slidingS = w.slideS;
+                Slip(w, v, av, pos, rot);
                 PushGround(w, -w.accumulatedFriction, w.centre);
             }
             data = ref body.Data;
@@ -280,11 +281,36 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static float InverseMassAlong(Vector3 invMass, in JSymmetricMatrix invI, Vector3 r, Vector3 d)
+    /// <summary>The tyre's slip after the solve: what the next substep's grip is read at, and what the hit reports.</summary>
+    static void Slip(WheelCollider w, Vector3 v, Vector3 av, Vector3 pos, Quaternion rot)
     {
-        Vector3 rd = Vector3.Cross(r, d);
-        float k = Vector3.Dot(invMass * d, d) + Vector3.Dot(JVector.Transform(rd, invI), rd);
-        return MathF.Max(k, 1e-9f);
+        Vector3 n = w.groundNormal;
+        Vector3 f = Vector3.Transform(w.forwardLocal, rot);
+        f -= Vector3.Dot(f, n) * n;
+        if (f.LengthSquared() < 1e-10f) return;
+        f = Vector3.Normalize(f);
+        Vector3 vc = v + Vector3.Cross(av, w.centre - pos) - GroundVelocity(w, w.centre);
+        float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, Vector3.Cross(n, f));
+        float speed = MathF.Max(MathF.Abs(vf), 1f);
+        w.forwardSlip = (w.angularVelocity * MathF.Max(w.Radius, 1e-3f) - vf) / speed;
+        w.sidewaysSlip = vs / speed;
+    }
+
+    /// <summary>Velocity change along <paramref name="b"/> at r per unit impulse along <paramref name="a"/>.</summary>
+    static float InverseMassAlong(Vector3 invMass, in JSymmetricMatrix invI, Vector3 r, Vector3 a, Vector3 b)
+    {
+        Vector3 ra = Vector3.Cross(r, a), rb = Vector3.Cross(r, b);
+        float k = Vector3.Dot(invMass * a, b) + Vector3.Dot(JVector.Transform(ra, invI), rb);
+        return a == b ? MathF.Max(k, 1e-9f) : k;
+    }
+
+    /// <summary>[a b; b c] (x, y) = (p, q) for a symmetric positive definite block.</summary>
+    static void Solve2(float a, float b, float c, float p, float q, out float x, out float y)
+    {
+        float det = a * c - b * b;
+        if (det <= 1e-12f * a * c) { x = p / a; y = q / c; return; }
+        x = (p * c - b * q) / det;
+        y = (a * q - b * p) / det;
     }
 
     static Vector3 GroundVelocity(WheelCollider w, Vector3 point)
@@ -317,6 +343,7 @@ public sealed partial class PhysicsWorld
         spin = MathF.Abs(spin) <= brake ? 0f : spin - MathF.CopySign(brake, spin);
         w.angularVelocity = spin * (1f - 0.2f * h);
         w.contact = false;
+        w.forwardSlip = w.sidewaysSlip = 0f;
     }
 
     void AfterWheels(float dt)

@@ -106,7 +106,8 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>A kinematic body is moved by its transform or <see cref="MovePosition"/>, pushes dynamic bodies and
-    /// carries those resting on it. Switching keeps the pose.</summary>
+    /// carries those resting on it. Switching keeps the pose; turned dynamic again, the body goes on with the velocities
+    /// it had when it was made kinematic, or those set while it was.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -306,6 +307,7 @@ public sealed class Rigidbody : Behaviour
         return m;
     }
 
+    internal void StoreVelocities(Vector3 linear, Vector3 angular) { velocity = linear; angularVelocity = angular; }
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
 

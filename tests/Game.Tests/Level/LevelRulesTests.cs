@@ -102,13 +102,25 @@ public class LevelRulesTests
         var guide = arrow.GetComponent<GuidanceArrow>()!;
         var route = rig.Guide.Route(level);
         Assert.NotNull(route);
-        // it aims at a point of the route ahead (or the marker itself when close) and faces it
-        Assert.True(route!.Contains(guide.Aim) || guide.Aim == rig.Marker.Transform.Position);
+        // it aims at a point of the route ahead of the vehicle's place on it and faces it
+        var along = new Game.Level.RouteProgress();
+        along.SetRoute(route, rig.Marker.Transform.Position);
+        along.Update(rig.PlayerVehicle.Transform.Position);
+        float vehicleAt = along.Along;
+        along.Update(guide.Aim);
+        Assert.True(along.Off < 0.05f, $"aim {along.Off:F2} m off the route");
+        Assert.InRange(along.Along - vehicleAt, guide.NearLookAhead - 0.5f, guide.LookAhead + 0.5f);
+        // seen from the camera it points where the aim lies: its length is the way there, moved at most along the
+        // line of sight, and its face turns toward the camera
         Vector3 to = guide.Aim - arrow.Transform.Position;
         to.Y = 0f;
+        to = Vector3.Normalize(to);
         Vector3 f = arrow.Transform.Forward;
-        f.Y = 0f;
-        Assert.True(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(f)) > 0.99f);
+        Vector3 sight = Vector3.Normalize(rig.MainCamera.Transform.Position - arrow.Transform.Position);
+        Assert.True(MathF.Abs(Vector3.Dot(f, Vector3.Normalize(Vector3.Cross(to, sight)))) < 0.01f, "on the screen it points at the aim");
+        Assert.True(Vector3.Dot(f, to) > 0.3f);
+        Assert.True(Vector3.Dot(arrow.Transform.Up, sight) > MathF.Cos((90f - guide.MaxTilt) * MathF.PI / 180f) - 0.01f
+                    || Vector3.Dot(arrow.Transform.Up, Vector3.UnitY) > 0.76f, "its face turns toward the camera");
         // the route starts at the vehicle and ends in its marker
         Assert.True(Vector3.Distance(route[0] * new Vector3(1, 0, 1), rig.PlayerVehicle.Transform.Position * new Vector3(1, 0, 1)) < 3f);
         Assert.True(Vector3.Distance(route[^1] * new Vector3(1, 0, 1), rig.Marker.Transform.Position * new Vector3(1, 0, 1)) < 3f);

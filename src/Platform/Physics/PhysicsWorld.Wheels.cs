@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     int wheelStamp;
     Action<TimeStep>? preSubStep;
 
+    /// <summary>Ground probes the wheels have cast since the world was made.</summary>
+    internal int WheelRaycasts { get; private set; }
+
     /// <summary>Once per step, before the solver: find each wheel's body and ground, and share out the body's weight.</summary>
     void PrepareWheels(float dt)
     {
@@ -56,6 +59,7 @@ public sealed partial class PhysicsWorld
             w.forwardLocal = Vector3.Transform(w.WorldForward(), inv);
 
             float reach = MathF.Max(w.SuspensionDistance, 0f) + MathF.Max(w.Radius, 0f);
+            WheelRaycasts++;
             if (Raycast(hub, down, out var hit, reach, w.LayerMask, QueryTriggerInteraction.Ignore, b))
             {
                 w.grounded = true;
@@ -136,6 +140,14 @@ public sealed partial class PhysicsWorld
     /// have after this substep's gravity, so that static grip cancels it exactly.</summary>
     void WheelSubstep(TimeStep ts)
     {
+        if (!CollectStats) { SolveWheels(ts); return; }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SolveWheels(ts);
+        stats.WheelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    void SolveWheels(TimeStep ts)
+    {
         float h = ts.SubstepDt;
         float g = ((Vector3)world.Gravity).Length();
         for (int gi = 0; gi < wheelGroups.Count; gi++)
@@ -204,18 +216,44 @@ public sealed partial class PhysicsWorld
                 v += invMass * j;
                 av += JVector.Transform(Vector3.Cross(w.centre - pos, j), invI);
             }
+            // what does not change over the sweeps: the tyre's axes, lever, masses along them, spin and grip limits
+            foreach (var w in rb.wheels)
+            {
+                if (!w.contact) continue;
+                ref var k = ref w.solve;
+                Vector3 n = w.groundNormal;
+                Vector3 f = Vector3.Transform(w.forwardLocal, rot);
+                f -= Vector3.Dot(f, n) * n;
+                k.Valid = f.LengthSquared() >= 1e-10f;
+                if (!k.Valid) continue;
+                f = Vector3.Normalize(f);
+                k.F = f;
+                k.S = Vector3.Cross(n, f);
+                Vector3 r = w.centre - pos;
+                k.R = r;
+                k.GroundVelocity = GroundVelocity(w, w.centre);
+                k.Kf = InverseMassAlong(invMass, invI, r, f, f);
+                k.Ks = InverseMassAlong(invMass, invI, r, k.S, k.S);
+                // how a push along one direction moves the tyre along the other (through yaw and roll)
+                k.Kfs = InverseMassAlong(invMass, invI, r, f, k.S);
+                k.Radius = MathF.Max(w.Radius, 1e-3f);
+                k.Inertia = w.SpinInertia;
+                k.W0 = w.angularVelocity + w.MotorTorque / k.Inertia * h;
+                // grip at the slip the tyre had at the end of the last substep
+                float muF = w.ForwardFriction.Evaluate(w.forwardSlip);
+                float muS = w.SidewaysFriction.Evaluate(w.sidewaysSlip);
+                k.LimF = MathF.Max(muF, 0f) * w.load * h;
+                k.LimS = MathF.Max(muS, 0f) * w.load * h;
+                k.LimB = (MathF.Max(w.BrakeTorque, 0f) + MathF.Max(w.RollingResistance, 0f) * w.load * k.Radius) * h;
+            }
             for (int it = 0; it < WheelIterations; it++)
             {
                 foreach (var w in rb.wheels)
                 {
                     if (!w.contact) continue;
-                    Vector3 n = w.groundNormal;
-                    Vector3 f = Vector3.Transform(w.forwardLocal, rot);
-                    f -= Vector3.Dot(f, n) * n;
-                    if (f.LengthSquared() < 1e-10f) continue;
-                    f = Vector3.Normalize(f);
-                    Vector3 s = Vector3.Cross(n, f);
-                    Vector3 r = w.centre - pos;
+                    ref var k = ref w.solve;
+                    if (!k.Valid) continue;
+                    Vector3 f = k.F, s = k.S, r = k.R;
 
                     // take this wheel's impulse out, then solve it afresh
                     Vector3 old = w.accumulatedFriction;
@@ -224,22 +262,11 @@ public sealed partial class PhysicsWorld
                         v -= invMass * old;
                         av -= JVector.Transform(Vector3.Cross(r, old), invI);
                     }
-                    Vector3 vc = v + Vector3.Cross(av, r) - GroundVelocity(w, w.centre);
+                    Vector3 vc = v + Vector3.Cross(av, r) - k.GroundVelocity;
                     float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, s);
-                    float kf = InverseMassAlong(invMass, invI, r, f, f);
-                    float ks = InverseMassAlong(invMass, invI, r, s, s);
-                    // how a push along one direction moves the tyre along the other (through yaw and roll)
-                    float kfs = InverseMassAlong(invMass, invI, r, f, s);
-                    float radius = MathF.Max(w.Radius, 1e-3f);
-                    float inertia = w.SpinInertia;
-                    float w0 = w.angularVelocity + w.MotorTorque / inertia * h;
-
-                    // grip at the slip the tyre had at the end of the last substep
-                    float muF = w.ForwardFriction.Evaluate(w.forwardSlip);
-                    float muS = w.SidewaysFriction.Evaluate(w.sidewaysSlip);
-                    float limF = MathF.Max(muF, 0f) * w.load * h;
-                    float limS = MathF.Max(muS, 0f) * w.load * h;
-                    float limB = (MathF.Max(w.BrakeTorque, 0f) + MathF.Max(w.RollingResistance, 0f) * w.load * radius) * h;
+                    float kf = k.Kf, ks = k.Ks, kfs = k.Kfs;
+                    float radius = k.Radius, inertia = k.Inertia, w0 = k.W0;
+                    float limF = k.LimF, limS = k.LimS, limB = k.LimB;
 
                     // wheel held still by the brake and the tyre gripping both ways
                     Solve2(kf, kfs, ks, -vf, -vs, out float jf, out float js);
@@ -272,7 +299,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!w.contact) continue;
                 w.angularVelocity = w.spinAfter;
-                Slip(w, v, av, pos, rot);
+                if (w.solve.Valid) Slip(w, w.solve.F, w.solve.S, v, av, pos);
                 PushGround(w, -w.accumulatedFriction, w.centre);
             }
             data = ref body.Data;
@@ -282,15 +309,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The tyre's slip after the solve: what the next substep's grip is read at, and what the hit reports.</summary>
-    static void Slip(WheelCollider w, Vector3 v, Vector3 av, Vector3 pos, Quaternion rot)
+    static void Slip(WheelCollider w, Vector3 f, Vector3 s, Vector3 v, Vector3 av, Vector3 pos)
     {
-        Vector3 n = w.groundNormal;
-        Vector3 f = Vector3.Transform(w.forwardLocal, rot);
-        f -= Vector3.Dot(f, n) * n;
-        if (f.LengthSquared() < 1e-10f) return;
-        f = Vector3.Normalize(f);
+        // the ground's velocity is read afresh: the wheels before this one pushed it
         Vector3 vc = v + Vector3.Cross(av, w.centre - pos) - GroundVelocity(w, w.centre);
-        float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, Vector3.Cross(n, f));
+        float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, s);
         float speed = MathF.Max(MathF.Abs(vf), 1f);
         w.forwardSlip = (w.angularVelocity * MathF.Max(w.Radius, 1e-3f) - vf) / speed;
         w.sidewaysSlip = vs / speed;

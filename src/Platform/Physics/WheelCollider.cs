@@ -101,6 +101,15 @@ public sealed class WheelCollider : Behaviour
     internal float brakeImpulse, spinAfter, lastBrake, lastSteer, lastExtension;
     internal bool lastGrounded;
     internal Vector3 centre;
+    internal TyreSolve solve;
+
+    /// <summary>What the tyre solve of one substep keeps fixed over its sweeps.</summary>
+    internal struct TyreSolve
+    {
+        public bool Valid;
+        public Vector3 F, S, R, GroundVelocity;
+        public float Kf, Ks, Kfs, Radius, Inertia, W0, LimF, LimS, LimB;
+    }
 
     public bool GetGroundHit(out WheelHit hit)
     {

@@ -17,7 +17,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Ground probes the wheels have cast since the world was made.</summary>
     internal int WheelRaycasts { get; private set; }
 
-    /// <summary>Once per step, before the solver: find each wheel's body and ground, and share out the body's weight.</summary>
+    /// <summary>A braked vehicle slower than this, m/s and rad/s, for <see cref="RestTime"/> goes to sleep.</summary>
+    const float RestSpeed = 0.05f, RestSpin = 0.05f, RestTime = 0.5f;
+    /// <summary>Ground moving faster than this, m/s or rad/s, wakes a vehicle asleep on it.</summary>
+    const float GroundWakeSpeed = 0.01f;
+
+    /// <summary>Once per step, before the solver: find each wheel's body and ground, and share out the body's weight.
+    /// A vehicle asleep keeps what its wheels found when it went to sleep and casts no rays until something could have
+    /// changed it: a new command to a wheel, its body moved or woken, its ground moving or gone.</summary>
     void PrepareWheels(float dt)
     {
         if (preSubStep == null)
@@ -39,7 +46,7 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < comps.Count; k++)
                     if (comps[k] is Rigidbody { registered: true, body: not null } r) { rb = r; break; }
             }
-            if (rb == null) { w.grounded = false; w.extension = w.SuspensionDistance; continue; }
+            if (rb == null) { w.grounded = false; w.extension = w.SuspensionDistance; w.probed = false; continue; }
             w.body = rb;
             if (rb.wheelStamp != wheelStamp)
             {
@@ -48,38 +55,23 @@ public sealed partial class PhysicsWorld
                 wheelGroups.Add(rb);
             }
             rb.wheels.Add(w);
-
-            var b = rb.body!;
-            var wt = w.Transform;
-            Vector3 hub = wt.TransformPoint(w.Center);
-            Vector3 down = -wt.Up;
-            Quaternion inv = Quaternion.Conjugate(b.Orientation);
-            w.hubLocal = Vector3.Transform(hub - (Vector3)b.Position, inv);
-            w.downLocal = Vector3.Transform(down, inv);
-            w.forwardLocal = Vector3.Transform(w.WorldForward(), inv);
-
-            float reach = MathF.Max(w.SuspensionDistance, 0f) + MathF.Max(w.Radius, 0f);
-            WheelRaycasts++;
-            if (Raycast(hub, down, out var hit, reach, w.LayerMask, QueryTriggerInteraction.Ignore, b))
-            {
-                w.grounded = true;
-                w.groundPoint = hit.Point;
-                w.groundNormal = hit.Normal;
-                w.groundCollider = hit.Collider;
-                w.extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
-            }
-            else
-            {
-                w.grounded = false;
-                w.groundCollider = null;
-                w.extension = w.SuspensionDistance;
-                w.load = 0f;
-            }
         }
-        foreach (var rb in wheelGroups)
+        for (int gi = 0; gi < wheelGroups.Count; gi++)
         {
-            ShareWeight(rb);
+            var rb = wheelGroups[gi];
             var b = rb.body!;
+            if (rb.sleepRuleBody != b || rb.sleepPending)
+            {
+                // only the rest rule below puts a vehicle to sleep: Jitter's own would stop one rolling slowly
+                rb.sleepRuleBody = b;
+                rb.sleepPending = false;
+                b.DeactivationThreshold = (0f, 0f);
+                b.DeactivationTime = TimeSpan.FromSeconds(1);
+                rb.restTime = 0f;
+            }
+            if (Resting(rb, b)) continue;
+            foreach (var w in rb.wheels) Probe(w, b);
+            ShareWeight(rb);
             if (!b.IsActive && !rb.IsKinematic)
             {
                 // Jitter knows nothing of what the wheels stand on: wake the body for new commands and moving ground
@@ -97,7 +89,91 @@ public sealed partial class PhysicsWorld
                 w.lastBrake = w.BrakeTorque; w.lastSteer = w.SteerAngle;
                 w.lastGrounded = w.grounded; w.lastExtension = w.extension;
             }
+            rb.probedPosition = b.Position;
+            rb.probedOrientation = b.Orientation;
+            if (b.IsActive && !rb.IsKinematic) RestRule(rb, b, dt);
         }
+    }
+
+    /// <summary>Hub, axes and ground of one wheel at the body's pose now.</summary>
+    void Probe(WheelCollider w, JRigidBody b)
+    {
+        var wt = w.Transform;
+        Vector3 hub = wt.TransformPoint(w.Center);
+        Vector3 down = -wt.Up;
+        Quaternion inv = Quaternion.Conjugate(b.Orientation);
+        w.hubLocal = Vector3.Transform(hub - (Vector3)b.Position, inv);
+        w.downLocal = Vector3.Transform(down, inv);
+        w.forwardLocal = Vector3.Transform(w.WorldForward(), inv);
+        w.probed = true;
+
+        float reach = MathF.Max(w.SuspensionDistance, 0f) + MathF.Max(w.Radius, 0f);
+        WheelRaycasts++;
+        if (Raycast(hub, down, out var hit, reach, w.LayerMask, QueryTriggerInteraction.Ignore, b))
+        {
+            w.grounded = true;
+            w.groundPoint = hit.Point;
+            w.groundNormal = hit.Normal;
+            w.groundCollider = hit.Collider;
+            w.extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
+        }
+        else
+        {
+            w.grounded = false;
+            w.groundCollider = null;
+            w.extension = w.SuspensionDistance;
+            w.load = 0f;
+        }
+    }
+
+    /// <summary>True when the body sleeps where its wheels were last probed and nothing that could wake it changed:
+    /// what they found then still holds, so this step needs no rays.</summary>
+    static bool Resting(Rigidbody rb, JRigidBody b)
+    {
+        if (b.IsActive || rb.IsKinematic) return false;
+        if (b.Position != rb.probedPosition || b.Orientation != rb.probedOrientation) return false;
+        foreach (var w in rb.wheels)
+        {
+            if (!w.probed) return false;
+            if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer) return false;
+            if (!w.grounded) continue;
+            var c = w.groundCollider;
+            if (c == null || !c.registered) return false;
+            var gb = GroundBody(w);
+            if (gb == null || !gb.IsValid) return false;
+            if (gb.MotionType != MotionType.Static && gb.IsActive && Moving(gb, GroundWakeSpeed, GroundWakeSpeed)) return false;
+        }
+        return true;
+    }
+
+    static bool Moving(JRigidBody b, float speed, float spin) =>
+        ((Vector3)b.Velocity).LengthSquared() > speed * speed || ((Vector3)b.AngularVelocity).LengthSquared() > spin * spin;
+
+    /// <summary>A vehicle whose wheels are all braked and none driven, on the ground, that has kept still for
+    /// <see cref="RestTime"/> (and so has all it touches) goes to sleep.</summary>
+    static void RestRule(Rigidbody rb, JRigidBody b, float dt)
+    {
+        bool braked = true, grounded = false;
+        foreach (var w in rb.wheels)
+        {
+            if (w.MotorTorque != 0f || !(w.BrakeTorque > 0f)) { braked = false; break; }
+            grounded |= w.grounded;
+        }
+        if (!braked || !grounded || !IslandStill(b)) { rb.restTime = 0f; return; }
+        rb.restTime += dt;
+        if (rb.restTime < RestTime) return;
+        // Jitter puts the island to sleep in this step by its own rule, which now takes any speed at once; the next
+        // step sets it back
+        rb.sleepPending = true;
+        b.DeactivationThreshold = (float.MaxValue, float.MaxValue);
+        b.DeactivationTime = TimeSpan.Zero;
+    }
+
+    static bool IslandStill(JRigidBody b)
+    {
+        foreach (var other in b.Island.Bodies)
+            if (other.MotionType != MotionType.Static && Moving(other, RestSpeed, RestSpin)) return false;
+        return true;
     }
 
     /// <summary>Each wheel's sprung mass: the least-squares split of the body's mass that puts their centre under the

@@ -100,6 +100,8 @@ public sealed class WheelCollider : Behaviour
     internal bool contact;
     internal float brakeImpulse, spinAfter, lastBrake, lastSteer, lastExtension;
     internal bool lastGrounded;
+    /// <summary>Hub and ground were probed since the wheel was enabled.</summary>
+    internal bool probed;
     internal Vector3 centre;
     internal TyreSolve solve;
 
@@ -154,6 +156,7 @@ public sealed class WheelCollider : Behaviour
     {
         Engine.Physics.Register(this);
         extension = SuspensionDistance;
+        probed = false;
     }
 
     protected override void OnDisable()

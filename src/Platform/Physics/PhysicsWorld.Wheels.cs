@@ -308,10 +308,13 @@ public sealed partial class PhysicsWorld
                 Vector3 r = w.centre - pos;
                 k.R = r;
                 k.GroundVelocity = GroundVelocity(w, w.centre);
-                k.Kf = InverseMassAlong(invMass, invI, r, f, f);
-                k.Ks = InverseMassAlong(invMass, invI, r, k.S, k.S);
+                // velocity change at the tyre along one axis per unit impulse along another
+                Vector3 rf = Vector3.Cross(r, f), rs = Vector3.Cross(r, k.S);
+                Vector3 af = JVector.Transform(rf, invI), asd = JVector.Transform(rs, invI);
+                k.Kf = MathF.Max(Vector3.Dot(invMass * f, f) + Vector3.Dot(af, rf), 1e-9f);
+                k.Ks = MathF.Max(Vector3.Dot(invMass * k.S, k.S) + Vector3.Dot(asd, rs), 1e-9f);
                 // how a push along one direction moves the tyre along the other (through yaw and roll)
-                k.Kfs = InverseMassAlong(invMass, invI, r, f, k.S);
+                k.Kfs = Vector3.Dot(invMass * f, k.S) + Vector3.Dot(af, rs);
                 k.Radius = MathF.Max(w.Radius, 1e-3f);
                 k.Inertia = w.SpinInertia;
                 k.W0 = w.angularVelocity + w.MotorTorque / k.Inertia * h;
@@ -393,14 +396,6 @@ public sealed partial class PhysicsWorld
         float speed = MathF.Max(MathF.Abs(vf), 1f);
         w.forwardSlip = (w.angularVelocity * MathF.Max(w.Radius, 1e-3f) - vf) / speed;
         w.sidewaysSlip = vs / speed;
-    }
-
-    /// <summary>Velocity change along <paramref name="b"/> at r per unit impulse along <paramref name="a"/>.</summary>
-    static float InverseMassAlong(Vector3 invMass, in JSymmetricMatrix invI, Vector3 r, Vector3 a, Vector3 b)
-    {
-        Vector3 ra = Vector3.Cross(r, a), rb = Vector3.Cross(r, b);
-        float k = Vector3.Dot(invMass * a, b) + Vector3.Dot(JVector.Transform(ra, invI), rb);
-        return a == b ? MathF.Max(k, 1e-9f) : k;
     }
 
     /// <summary>[a b; b c] (x, y) = (p, q) for a symmetric positive definite block.</summary>

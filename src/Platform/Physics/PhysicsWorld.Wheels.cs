@@ -311,10 +311,13 @@ public sealed partial class PhysicsWorld
                 // velocity change at the tyre along one axis per unit impulse along another
                 Vector3 rf = Vector3.Cross(r, f), rs = Vector3.Cross(r, k.S);
                 Vector3 af = JVector.Transform(rf, invI), asd = JVector.Transform(rs, invI);
-                k.Kf = MathF.Max(Vector3.Dot(invMass * f, f) + Vector3.Dot(af, rf), 1e-9f);
-                k.Ks = MathF.Max(Vector3.Dot(invMass * k.S, k.S) + Vector3.Dot(asd, rs), 1e-9f);
+                k.Af = af; k.As = asd;
+                k.Mf = invMass * f; k.Ms = invMass * k.S;
+                k.Kf = MathF.Max(Vector3.Dot(k.Mf, f) + Vector3.Dot(af, rf), 1e-9f);
+                k.Ks = MathF.Max(Vector3.Dot(k.Ms, k.S) + Vector3.Dot(asd, rs), 1e-9f);
                 // how a push along one direction moves the tyre along the other (through yaw and roll)
-                k.Kfs = Vector3.Dot(invMass * f, k.S) + Vector3.Dot(af, rs);
+                k.Kfs = Vector3.Dot(k.Mf, k.S) + Vector3.Dot(af, rs);
+                k.Jf = k.Js = 0f;
                 k.Radius = MathF.Max(w.Radius, 1e-3f);
                 k.Inertia = w.SpinInertia;
                 k.W0 = w.angularVelocity + w.MotorTorque / k.Inertia * h;
@@ -333,17 +336,29 @@ public sealed partial class PhysicsWorld
                     ref var k = ref w.solve;
                     if (!k.Valid) continue;
                     Vector3 f = k.F, s = k.S, r = k.R;
-
-                    // take this wheel's impulse out, then solve it afresh
-                    Vector3 old = w.accumulatedFriction;
-                    if (old != Vector3.Zero)
-                    {
-                        v -= invMass * old;
-                        av -= JVector.Transform(Vector3.Cross(r, old), invI);
-                    }
-                    Vector3 vc = v + Vector3.Cross(av, r) - k.GroundVelocity;
-                    float vf = Vector3.Dot(vc, f), vs = Vector3.Dot(vc, s);
                     float kf = k.Kf, ks = k.Ks, kfs = k.Kfs;
+
+                    // take this wheel's impulse out, then solve it afresh: the first sweep takes out the warm start
+                    // as it is, later ones their own impulse along the tyre's axes, through the masses along them
+                    float vf, vs;
+                    if (it == 0)
+                    {
+                        Vector3 old = w.accumulatedFriction;
+                        if (old != Vector3.Zero)
+                        {
+                            v -= invMass * old;
+                            av -= JVector.Transform(Vector3.Cross(r, old), invI);
+                        }
+                        Vector3 vc = v + Vector3.Cross(av, r) - k.GroundVelocity;
+                        vf = Vector3.Dot(vc, f);
+                        vs = Vector3.Dot(vc, s);
+                    }
+                    else
+                    {
+                        Vector3 vc = v + Vector3.Cross(av, r) - k.GroundVelocity;
+                        vf = Vector3.Dot(vc, f) - (kf * k.Jf + kfs * k.Js);
+                        vs = Vector3.Dot(vc, s) - (kfs * k.Jf + ks * k.Js);
+                    }
                     float radius = k.Radius, inertia = k.Inertia, w0 = k.W0;
                     float limF = k.LimF, limS = k.LimS, limB = k.LimB;
 
@@ -366,19 +381,26 @@ public sealed partial class PhysicsWorld
                         js *= scale;
                         jb = Math.Clamp(-inertia * w0 + jf * radius, -limB, limB);
                     }
-                    Vector3 impulse = f * jf + s * js;
-                    w.accumulatedFriction = impulse;
                     w.brakeImpulse = jb;
                     w.spinAfter = w0 + (jb - jf * radius) / inertia;
-                    v += invMass * impulse;
-                    av += JVector.Transform(Vector3.Cross(r, impulse), invI);
+                    // the first sweep puts the whole impulse in, later ones the change
+                    float df = it == 0 ? jf : jf - k.Jf, ds = it == 0 ? js : js - k.Js;
+                    v += k.Mf * df + k.Ms * ds;
+                    av += k.Af * df + k.As * ds;
+                    k.Jf = jf;
+                    k.Js = js;
                 }
             }
             foreach (var w in rb.wheels)
             {
                 if (!w.contact) continue;
                 w.angularVelocity = w.spinAfter;
-                if (w.solve.Valid) Slip(w, w.solve.F, w.solve.S, v, av, pos);
+                ref var k = ref w.solve;
+                if (k.Valid)
+                {
+                    w.accumulatedFriction = k.F * k.Jf + k.S * k.Js;
+                    Slip(w, k.F, k.S, v, av, pos);
+                }
                 PushGround(w, -w.accumulatedFriction, w.centre);
             }
             data = ref body.Data;

@@ -110,7 +110,11 @@ public sealed class WheelCollider : Behaviour
     {
         public bool Valid;
         public Vector3 F, S, R, GroundVelocity;
+        /// <summary>Linear and angular velocity change per unit impulse along F and along S.</summary>
+        public Vector3 Mf, Ms, Af, As;
         public float Kf, Ks, Kfs, Radius, Inertia, W0, LimF, LimS, LimB;
+        /// <summary>The tyre's impulse so far along F and S.</summary>
+        public float Jf, Js;
     }
 
     public bool GetGroundHit(out WheelHit hit)

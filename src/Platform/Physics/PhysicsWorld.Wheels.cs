@@ -116,6 +116,11 @@ public sealed partial class PhysicsWorld
             w.groundNormal = hit.Normal;
             w.groundCollider = hit.Collider;
             w.extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
+            if (GroundBody(w) is { } gb)
+            {
+                w.groundPosition = gb.Position;
+                w.groundOrientation = gb.Orientation;
+            }
         }
         else
         {
@@ -141,7 +146,9 @@ public sealed partial class PhysicsWorld
             if (c == null || !c.registered) return false;
             var gb = GroundBody(w);
             if (gb == null || !gb.IsValid) return false;
-            if (gb.MotionType != MotionType.Static && gb.IsActive && Moving(gb, GroundWakeSpeed, GroundWakeSpeed)) return false;
+            // moved since (a static collider set somewhere else, a deck carried off) or moving now
+            if (gb.Position != w.groundPosition || gb.Orientation != w.groundOrientation) return false;
+            if (gb.MotionType != MotionType.Static && Moving(gb, GroundWakeSpeed, GroundWakeSpeed)) return false;
         }
         return true;
     }

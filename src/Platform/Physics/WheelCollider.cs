@@ -94,6 +94,9 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 hubLocal, downLocal, forwardLocal;  // in the body's centre-of-mass frame
     internal Vector3 groundPoint, groundNormal;
     internal Collider? groundCollider;
+    /// <summary>Where the ground's body was when the wheel found it.</summary>
+    internal Jitter2.LinearMath.JVector groundPosition;
+    internal Jitter2.LinearMath.JQuaternion groundOrientation;
     internal float forwardSlip, sidewaysSlip;
     internal float accumulatedNormal;
     internal Vector3 accumulatedFriction, warmFriction;

@@ -3,7 +3,8 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, startup, render [--scene NAME] [--frames N], soak [SECONDS]";
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings]";
 
     static int Main(string[] args)
     {
@@ -21,10 +22,14 @@ static class Program
                 return Scenes.RenderBench.Run(args[1..]);
             case "drive":
                 return Scenes.DriveBench.Run(args[1..]);
+            case "lift":
+                return Scenes.LiftBench.Run(args[1..]);
             case "startup":
                 return Scenes.StartupBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
+            case "fuzz":
+                return Fuzz.FuzzBench.Run(args[1..]);
             default:
                 Console.WriteLine(Commands);
                 return args.Length == 0 ? 0 : 2;

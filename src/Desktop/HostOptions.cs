@@ -49,7 +49,7 @@ sealed class HostOptions
           --msaa on|off         4x multisampling (default: on when a GPU render device exists, off on software GL)
           --help                show this text
 
-        keys: Escape is the back key; F12 saves a screenshot into ./screenshots
+        keys: Escape is the back key; F12 saves a screenshot into ./screenshots (or the data folder's screenshots/)
         """;
 
     /// <summary>Parses "--flag value" and "--flag=value"; error is set when the line is not understood.</summary>

@@ -20,15 +20,26 @@ static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        // opening a window without an X display kills the process inside the native library
-        if (!options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        // opening a window without a reachable X display kills the process inside the native library
+        if (!options.Headless && OperatingSystem.IsLinux() && !X11Display.Reachable())
         {
             Console.Error.WriteLine("PatrolHauler: no display: run under xvfb-run or pass --headless");
             return ExitNoDisplay;
         }
+        // a relative folder would move the saves with the working folder
+        string? data = EngineOptions.DefaultDataDirectory();
+        if (data == null)
+        {
+            Console.Error.WriteLine("PatrolHauler: no data folder for saves: set XDG_DATA_HOME or HOME to an absolute path");
+            return ExitUsage;
+        }
 
         bool soak = options.SoakSeconds > 0;
-        using var engine = new Engine(new EngineOptions { Platform = options.Platform, Offline = options.Offline, RethrowExceptions = soak });
+        using var engine = new Engine(new EngineOptions
+        {
+            Platform = options.Platform, Offline = options.Offline, RethrowExceptions = soak, DataDirectory = data,
+        });
+        engine.Log.Info($"saves live in {data}");
         // headless runs (soak, scripts, CI) record the links they would open and start no programs
         if (!options.Headless) engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
         Game.Ads.AdsHost.Attach(engine);

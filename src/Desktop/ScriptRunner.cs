@@ -42,9 +42,12 @@ sealed class ScriptRunner
             return new ScriptRunner(engine, script, dir, headless ? "headless" : "window");
         }
         catch (ScriptParseException ex) { error = $"{path}: {ex.Message}"; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = $"{path}: {ex.Message}"; }
+        catch (Exception ex) when (IsPathOrFileError(ex) || ex is InvalidDataException) { error = $"{path}: {ex.Message}"; }
         return null;
     }
+
+    /// <summary>What opening or writing a file named by a script can throw: an unusable name or a failed write.</summary>
+    static bool IsPathOrFileError(Exception ex) => ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
     /// <summary>Runs the lines due before the coming frame.</summary>
     public void BeforeFrame(double hostSeconds) => Player.Advance(ScriptPlayer.ClockOf(engine, hostSeconds), due, locate);
@@ -59,13 +62,13 @@ sealed class ScriptRunner
         foreach (var c in due)
         {
             if (c.Action != ScriptAction.Dump) continue;
-            string path = Resolve(c.Path!);
             try
             {
+                string path = Resolve(c.Path!);
                 StateDump.Write(engine, path, HostFacts(windowWidth, windowHeight));
                 engine.Log.Info($"script line {c.Line}: state dumped to {path}");
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (IsPathOrFileError(ex))
             {
                 Failures++;
                 engine.Log.Error($"script line {c.Line}: dump not written: {ex.Message}");
@@ -88,7 +91,13 @@ sealed class ScriptRunner
                         engine.Log.Warning($"script line {c.Line}: screenshots need a window; skipped");
                         break;
                     }
-                    if (!screenshot(Resolve(c.Path!))) Failures++;
+                    string? shot = null;
+                    try { shot = Resolve(c.Path!); }
+                    catch (Exception ex) when (IsPathOrFileError(ex))
+                    {
+                        engine.Log.Error($"script line {c.Line}: screenshot not saved: {ex.Message}");
+                    }
+                    if (shot == null || !screenshot(shot)) Failures++;
                     break;
                 case ScriptAction.Quit:
                     engine.Log.Info($"script line {c.Line}: quit");

@@ -102,7 +102,8 @@ sealed class WindowHost : IFrameHost
             engine.Frame(dt, this);
             script?.AfterFrame(shoot);
             bool end = engine.QuitRequested || (options.Frames > 0 && frame >= options.Frames);
-            if (IsKeyPressed(KeyboardKey.F12)) SaveShot(engine, Screenshot.NextPathIn(ScreenshotFolder));
+            // the device's key or a script's
+            if (IsKeyPressed(KeyboardKey.F12) || engine.Input.GetKeyDown(Platform.Input.Key.F12)) SaveF12Shot(engine);
             if (end && options.ScreenshotPath != null)
             {
                 SaveShot(engine, options.ScreenshotPath);
@@ -120,12 +121,25 @@ sealed class WindowHost : IFrameHost
 
     static bool SaveShot(Engine engine, string path)
     {
-        if (Screenshot.Save(path))
+        if (Screenshot.Save(path, out string full, out string error))
         {
-            engine.Log.Info($"screenshot saved: {Path.GetFullPath(path)}");
+            engine.Log.Info($"screenshot saved: {full}");
             return true;
         }
-        engine.Log.Error($"screenshot not saved: {path}");
+        engine.Log.Error($"screenshot not saved: {full}: {error}");
         return false;
+    }
+
+    /// <summary>Into screenshots/ of the working folder, else of the data folder when that one cannot be written.</summary>
+    static void SaveF12Shot(Engine engine)
+    {
+        string name = Screenshot.NextPathIn("");
+        if (Screenshot.Save(Path.Combine(ScreenshotFolder, name), out string full, out string error))
+        {
+            engine.Log.Info($"screenshot saved: {full}");
+            return;
+        }
+        engine.Log.Warning($"screenshot not saved in the working folder ({full}: {error}); trying the data folder");
+        SaveShot(engine, Path.Combine(engine.PersistentDataPath, ScreenshotFolder, name));
     }
 }

@@ -36,6 +36,8 @@ internal static class GameStatics
         (typeof(LevelSelectionScreen<LevelSelection3>), LevelSelection3.ResetStatics),
         (typeof(LevelSelectionScreen<LevelSelection4>), LevelSelection4.ResetStatics),
         (typeof(MainMenuScene), MainMenuScene.ResetStatics),
+        (typeof(VorMissionSelection), VorMissionSelection.ResetStatics),
+        (typeof(VorLevelSelection), VorLevelSelection.ResetStatics),
         (typeof(TimeController), TimeController.ResetStatics),
         (typeof(GlobalScripts), GlobalScripts.ResetStatics),
         (typeof(SmoothFollow), SmoothFollow.ResetStatics),

@@ -53,7 +53,7 @@ public sealed class GameProcess : IDisposable
 
     static string? FindOnPath(string name)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0) continue;
             string p = Path.Combine(dir, name);
@@ -71,6 +71,9 @@ public sealed class GameProcess : IDisposable
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
+    /// <summary>Environment variables set for the run after the defaults; null removes one.</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
+
     public JsonElement ReadDump(string name)
     {
         string path = PathOf(name);
@@ -81,7 +84,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs the game with <paramref name="args"/>; windowed runs need xvfb-run.</summary>
     public GameRun Run(bool window, TimeSpan timeout, params string[] args)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        string dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var psi = new ProcessStartInfo
         {
             WorkingDirectory = Folder,
@@ -100,6 +103,9 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "data");
         if (!window) psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in Environment)
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
 
         using var p = new Process { StartInfo = psi };
         var stdout = new StringBuilder();

@@ -24,6 +24,41 @@ public class HeadlessTests
         Assert.Equal("headless", a.GetProperty("host").GetProperty("kind").GetString());
         Assert.NotEmpty(a.GetProperty("buildList").EnumerateArray());
         Assert.Contains(a.GetProperty("scene").GetProperty("name").GetString(), a.GetProperty("buildList").EnumerateArray().Select(e => e.GetString()));
+        Assert.Contains("saves live in " + game.PathOf("data/PatrolHauler"), run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("at frame 1 dump a\u0000b.json", 1, "control character")]
+    [InlineData("at frame 1 screenshot shots/\u0001.png", 1, "control character")]
+    [InlineData("after 4294967296 frames quit", 1, "more than 2147483647 frames")]
+    [InlineData("/dev/zero", 1, "larger than 1 MiB")]
+    [InlineData("at frame 2 dump taken\nafter 0 frames quit", 3, "dump not written")]
+    public void A_hostile_script_ends_with_one_clear_line_and_a_non_zero_exit(string script, int exitCode, string message)
+    {
+        using var game = new GameProcess();
+        Directory.CreateDirectory(game.PathOf("taken"));
+        string path = script.StartsWith("/dev/", StringComparison.Ordinal) ? script
+            : game.Write("s.txt", System.Text.RegularExpressions.Regex.Unescape(script));
+        var run = game.Run(false, Timeout, "--headless", "--offline", "--frames", "30", "--script", path);
+        Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}:\n{run.Tail()}");
+        Assert.Contains(message, run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        Assert.False(File.Exists(game.PathOf("taken.tmp")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":4242")]
+    [InlineData("unix:4243.0")]
+    public void Without_a_reachable_display_a_window_run_stops_with_a_clear_message(string display)
+    {
+        using var game = new GameProcess();
+        game.Environment["DISPLAY"] = display;
+        var run = game.Run(false, Timeout, "--offline", "--frames", "5");
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}:\n{run.Tail()}");
+        Assert.Contains("PatrolHauler: no display", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
     }
 
     [Fact]

@@ -68,6 +68,25 @@ public class WindowTests(Xunit.Abstractions.ITestOutputHelper output)
         Screenshots.AssertShowsSomething(game.PathOf("menu.png"));
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_logged_and_F12_falls_back_to_the_data_folder()
+    {
+        NeedXvfb();
+        using var game = new GameProcess();
+        game.Write("screenshots", "a file where the folder would go");
+        game.Write("blocker", "a file, not a folder");
+        string script = game.Write("f12.txt", "at frame 20 tap F12\nafter 10 frames quit\n");
+        var run = game.Run(true, Timeout, "--offline", "--script", script, "--screenshot", "blocker/end.png", "--frames", "600");
+        Assert.False(run.TimedOut, "timed out:\n" + run.Tail());
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Tail()}");
+        Assert.Contains("screenshot not saved: ", run.Stderr);
+        string folder = game.PathOf("data/PatrolHauler/screenshots");
+        Assert.True(Directory.Exists(folder), "no screenshot in the data folder:\n" + run.Tail());
+        string shot = Assert.Single(Directory.GetFiles(folder, "*.png"));
+        Screenshots.AssertShowsSomething(shot);
+        Assert.Contains("screenshot saved: " + shot, run.Stderr);
+    }
+
     /// <summary>The menus up to level 1's START: the drive's key lines are counted from its last line.</summary>
     const string LeadIn = """
         at frame 1 dump 01-splash.json

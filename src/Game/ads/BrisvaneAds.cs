@@ -211,7 +211,7 @@ internal static class BrisvaneAds
     static bool Switch(XmlElement e, string name, out string value)
     {
         if (!Attr(e, name, out value)) return false;
-        UtilsNoxSdk.Log(name + ": " + value);
+        UtilsNoxSdk.Log(name + ": " + UtilsNoxSdk.Shown(value));
         return true;
     }
 

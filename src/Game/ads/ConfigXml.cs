@@ -35,5 +35,11 @@ internal static class ConfigXml
             error = $"not a well-formed document or over the entity limit (line {ex.LineNumber}, position {ex.LinePosition})";
             return null;
         }
+        catch (ArgumentException)
+        {
+            // the document loader reports a damaged XML declaration this way
+            error = "not a well-formed document (its XML declaration)";
+            return null;
+        }
     }
 }

@@ -38,7 +38,15 @@ internal static class IconCache
 
     public static string FrameFileName(string name, int frame) => name + Suffixes[frame];
 
+    /// <summary>The largest icon frame accepted, in pixels each way.</summary>
+    public const int MaxIconSize = 512;
+
     public static bool IsPng(byte[] bytes) => Texture2D.TryReadPngSize(bytes, out _, out _);
+
+    /// <summary>A frame as a texture when its bytes decode whole within <see cref="MaxIconSize"/> each way; null
+    /// with the reason otherwise.</summary>
+    public static Texture2D? Decode(byte[] bytes, string name, out string error)
+        => PngCheck.Decodes(bytes, MaxIconSize, MaxIconSize, out error) ? Texture2D.FromPng(bytes, name) : null;
 
     /// <summary>Writes through a temporary file so a half-written frame never counts as cached.</summary>
     public static bool Write(string path, byte[] bytes, out string error)
@@ -59,14 +67,17 @@ internal static class IconCache
         }
     }
 
-    /// <summary>A cached frame as a texture, or null when missing, too large or not a PNG image.</summary>
+    /// <summary>A cached frame as a texture, or null when missing, too large or not an image that decodes (such a
+    /// file is deleted, so the frame is fetched again).</summary>
     public static Texture2D? Read(string path, int maxBytes)
     {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > maxBytes) return null;
-            return Texture2D.FromPng(File.ReadAllBytes(path), Path.GetFileName(path));
+            if (!info.Exists) return null;
+            var tex = info.Length > maxBytes ? null : Decode(File.ReadAllBytes(path), Path.GetFileName(path), out _);
+            if (tex == null) File.Delete(path);
+            return tex;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

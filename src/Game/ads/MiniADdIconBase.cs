@@ -132,7 +132,7 @@ internal abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADd
         {
             string? path = IconCache.FramePath(CacheFolder, name, i);
             if (path == null) continue;
-            if (File.Exists(path)) { SetReady(i, true); continue; }
+            if (IconCache.Read(path, AdsHost.Settings.IconMaxBytes) != null) { SetReady(i, true); continue; }
             Texture2D? tex = null;
             yield return Download(name, i, path, t => tex = t);
             SetReady(i, tex != null);
@@ -157,10 +157,11 @@ internal abstract class MiniADdIconBase<TSelf> : Behaviour where TSelf : MiniADd
             yield break;
         }
         byte[] bytes = www.Bytes;
-        var tex = Texture2D.FromPng(bytes, IconCache.FrameFileName(name, frame));
+        // decoded before it is kept: a body that does not decode is fetched again on the next run
+        var tex = IconCache.Decode(bytes, IconCache.FrameFileName(name, frame), out string refused);
         if (tex == null)
         {
-            UtilsNoxSdk.Log($"Icon frame {frame}: the answer is not a PNG image");
+            UtilsNoxSdk.Log($"Icon frame {frame}: the answer is not a usable PNG image: {refused}");
             yield break;
         }
         if (!IconCache.Write(path, bytes, out string error))

@@ -40,7 +40,7 @@ internal sealed class NetworkHandler
         var engine = AdsHost.Engine;
         if (d == null || d.IsDestroyed || engine == null) return;
         var settings = AdsHost.Settings;
-        UtilsNoxSdk.Log("URL is: " + url);
+        UtilsNoxSdk.Log("URL is: " + UtilsNoxSdk.Shown(url));
         // only http and https: the address comes from a document, so it may not name a local file
         if (!IsWebAddress(url))
         {
@@ -81,7 +81,7 @@ internal sealed class NetworkHandler
             }
             else
             {
-                UtilsNoxSdk.Log("URL is: " + url);
+                UtilsNoxSdk.Log("URL is: " + UtilsNoxSdk.Shown(url));
                 d?.NetworkCallFailure("No Ad File Found");
             }
         }

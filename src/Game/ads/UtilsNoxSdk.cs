@@ -14,7 +14,34 @@ internal static class UtilsNoxSdk
     public static void Log(string msg)
     {
         if (!isDebugOn) return;
-        AdsHost.Engine?.Log.Info("NOX SDK: " + msg);
+        AdsHost.Engine?.Log.Info("NOX SDK: " + Escaped(msg));
+    }
+
+    /// <summary>The longest configuration value written to the log whole.</summary>
+    public const int MaxLoggedValue = 64;
+
+    /// <summary>A configuration value as it may appear in the log: control characters escaped, cut after
+    /// <see cref="MaxLoggedValue"/> characters.</summary>
+    public static string Shown(string? value)
+    {
+        if (value == null) return "<null>";
+        return value.Length <= MaxLoggedValue ? Escaped(value) : $"{Escaped(value[..MaxLoggedValue])}... ({value.Length} chars)";
+    }
+
+    /// <summary>Control characters as escapes (\n, \r, \t, \uXXXX), so no text can start a log line of its own.</summary>
+    static string Escaped(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsControl(c)) sb.Append(c);
+            else sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:X4}" });
+        }
+        return sb.ToString();
     }
 
     /// <summary>An identifier as it may appear in the log: its length only.</summary>

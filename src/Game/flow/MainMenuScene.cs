@@ -94,7 +94,7 @@ internal sealed class MainMenuScene : Behaviour
     public void FeedBack()
     {
         Sound();
-        Engine.OpenUrl(StoreLinkPrefix + Engine.Settings.GetString(Progress.BundleIdentifier));
+        Engine.OpenUrl(StoreLinkPrefix + Uri.EscapeDataString(Engine.Settings.GetString(Progress.BundleIdentifier)));
         Engine.Settings.SetInt(Progress.RateUsPanelCheck, 1);
         rateUspanel?.SetActive(false);
     }

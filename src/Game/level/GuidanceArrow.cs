@@ -18,6 +18,8 @@ internal sealed class GuidanceArrow : Behaviour
     /// <summary>How far ahead it aims at a standstill, m.</summary>
     public float NearLookAhead = 8f;
     public float BobHeight = 0.2f;
+    /// <summary>Beside a ramp, the arrow leads this far before its foot, m.</summary>
+    public float RunUp = 8f;
     /// <summary>Most the arrow's face turns toward the camera, degrees.</summary>
     public float MaxTilt = 40f;
 
@@ -93,6 +95,13 @@ internal sealed class GuidanceArrow : Behaviour
         if (!progress.HasRoute) return goal;
         float speed = body != null ? body.Velocity.Length() : 0f;
         float ahead = Math.Clamp(NearLookAhead + 0.8f * speed, NearLookAhead, LookAhead);
+        // beside a raised stretch (a ramp up to a deck): back to where it leaves the ground, with room to line up
+        if (progress.Off > 2f && progress.PointAt(progress.Along).Y - from.Y > 0.4f)
+        {
+            float a = progress.Along;
+            while (a > 0f && progress.PointAt(a).Y - from.Y > 0.15f) a -= 0.5f;
+            return progress.PointAt(MathF.Max(0f, a - RunUp));
+        }
         return progress.PointAt(progress.Along + ahead);
     }
 }

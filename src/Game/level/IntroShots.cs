@@ -4,7 +4,6 @@ using Game.Mission;
 using Game.Scenes.Level;
 using Platform.Core;
 using Platform.Maths;
-using Platform.Packages.Vehicles;
 
 namespace Game.Level;
 
@@ -31,16 +30,17 @@ internal sealed class IntroShots : Behaviour
         var smooth = main?.GetComponent<SmoothFollow>();
         if (!ready)
         {
-            // the level hands the vehicle to the car camera as it starts
-            vehicle = main?.GetComponent<CarFollowCamera>()?.Target;
+            // the level hands the vehicle over as it starts
+            vehicle = main?.GetComponent<LevelControl>()?.Vehicle;
             var guide = main?.GetComponent<LevelGuide>();
             if (vehicle == null || guide == null || Start == null) return;
             ready = true;
             destination = guide.Destination(guide.Level);
             route.SetRoute(guide.Route(guide.Level), destination?.Position);
+            // the smooth follow camera may hold the first shot already
+            if (smooth != null && smooth.target == Start.cam) smooth.target = Transform;
             Start.cam = Transform;
             if (destination != null) Start.cam1 = destination;
-            if (smooth != null && smooth.target == Start.cam) smooth.target = Transform;
         }
         bool shown = smooth != null && smooth.Enabled && smooth.target == Transform;
         clock = shown ? clock + Time.DeltaTime : 0f;

@@ -39,6 +39,9 @@ internal sealed class GameDialogs : Behaviour
     public int currentLevel;
     public Entity? outerr;
 
+    /// <summary>The unlock rule the success dialog applies for the stored level; the main game's when unset.</summary>
+    public Action<Platform.Storage.SettingsStore, int>? unlockRule;
+
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
     bool pausedBodyWasKinematic;
@@ -109,7 +112,7 @@ internal sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            Progress.ApplyUnlock(settings, settings.GetInt(Progress.CurrentLevel));
+            (unlockRule ?? Progress.ApplyUnlock)(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
             if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))

@@ -12,6 +12,15 @@ namespace Game.Scenes;
 ///   3 "LevelSelection"    chapter 1; 4 "LevelSelection 1" chapter 2; 5 "LevelSelection 2" chapter 3;
 ///   6 "LevelSelection 3"  chapter 4. All four go back to "mission" by name (only chapter 1 sits right after it);
 ///   7 "Final", 8 "final"  the level scene as chapter 1 and chapters 2 to 4 load it; restart reloads its own index;
+///   9 "VorMissionSelection", 10 "VorLevelSelection", 11 to 25 "level1" to "level15": the lift game, opened from the
+///                         main menu's GAME MODES panel. Its rules keyed to build indices go to the scenes playing those
+///                         roles (<see cref="LiftRoles"/>): lift motion and the delivery zone act in indices 2 to 40,
+///                         where every lift level sits; the lift level screen's back key ("index 4") and the third
+///                         mission screen's go to "VorMissionSelection"; the mission screens' "index 1" is the menu;
+///                         the bus barrier ("index 4") belongs to "level4"; CarController1's lift ("index 2") to
+///                         "level11", the level that carries it; the lift mission screen's "index − 1" is the menu. The
+///                         typewriter texts of the build indices 3 to 12 belong to the jet missions; no lift scene
+///                         carries them. Every lift scene has a 420 s limit in its timer's table at its own index;
 ///   then the scenes outside the flow.
 /// </summary>
 public static class BuildList
@@ -31,6 +40,13 @@ public static class BuildList
         engine.Scenes.Add(SceneNames.Chapter4, static () => new LevelSelectionScene<LevelSelection4>(4, 17, 4));
         engine.Scenes.Add(SceneNames.Final, static () => new LevelScene());
         engine.Scenes.Add(SceneNames.FinalLower, static () => new LevelScene());
+        engine.Scenes.Add(LiftRoles.LiftMissions, static () => new Lift.LiftMissionsScene());
+        engine.Scenes.Add(LiftRoles.LiftLevels, static () => new Lift.LiftLevelsScene());
+        for (int n = 1; n <= LiftRoles.LiftLevelCount; n++)
+        {
+            int level = n;
+            engine.Scenes.Add(LiftRoles.SceneOf(level), () => new Lift.LiftLevelScene(level));
+        }
         engine.Scenes.Add("Demo", static () => new DemoScene());
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });

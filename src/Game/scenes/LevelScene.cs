@@ -70,6 +70,8 @@ internal sealed class LevelScene : SceneBuilder
         var carCam = main.AddComponent<CarFollowCamera>();
         carCam.Distance = 8.4f;
         carCam.Height = 4.5f;
+        // swings round with the vehicle quickly, so that straight up the screen is nearly where it points
+        carCam.RotationDamping = 6f;
         var jetCam = main.AddComponent<JetChaseCamera>();
         jetCam.Target = vehicles.Plane1.Transform;
         jetCam.Distance = 26f;

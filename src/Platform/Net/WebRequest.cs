@@ -45,7 +45,7 @@ public sealed class WebRequest : IYieldRequest
     public string Text => done ? text ??= DecodeText() : "";
     /// <summary>No usable response: refused, unreachable, offline, timed out, too large or cancelled.</summary>
     public bool IsNetworkError => done && result is not (WebRequestResult.Success or WebRequestResult.ProtocolError);
-    /// <summary>A response with a status of 400 or more.</summary>
+    /// <summary>A response with a status of 400 or more, or a redirect that was not followed.</summary>
     public bool IsHttpError => done && result == WebRequestResult.ProtocolError;
 
     internal void Fail(WebRequestResult why, string message)
@@ -93,11 +93,39 @@ public sealed class WebRequest : IYieldRequest
         }
     }
 
+    /// <summary>Redirects followed before a request fails.</summary>
+    public const int MaxRedirects = 5;
+
     async Task SendAsync(HttpClient client, Uri uri, CancellationToken token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
-        statusCode = (int)response.StatusCode;
+        // redirects are followed here, not by the handler, so every hop is held to http and https
+        for (int hops = 0; ; hops++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
+            statusCode = (int)response.StatusCode;
+            if (statusCode is < 300 or >= 400)
+            {
+                await ReadResponseAsync(response, token);
+                return;
+            }
+            Uri? next = response.Headers.Location is { } location ? new Uri(uri, location) : null;
+            string? refusal =
+                statusCode is not (301 or 302 or 303 or 307 or 308) || next == null ? $"HTTP {statusCode} {response.ReasonPhrase}: no redirect to follow"
+                : !(next.Scheme == Uri.UriSchemeHttp || next.Scheme == Uri.UriSchemeHttps) ? $"HTTP {statusCode}: redirect to an unsupported scheme '{next.Scheme}' refused"
+                : hops >= MaxRedirects ? $"HTTP {statusCode}: more than {MaxRedirects} redirects"
+                : null;
+            if (refusal != null)
+            {
+                Finish(WebRequestResult.ProtocolError, refusal.Replace("  ", " "), keepBody: false);
+                return;
+            }
+            uri = next!;
+        }
+    }
+
+    async Task ReadResponseAsync(HttpResponseMessage response, CancellationToken token)
+    {
         if (response.Content.Headers.ContentLength is long declared && declared > MaxBytes)
         {
             Finish(WebRequestResult.TooLarge, TooLargeMessage(), keepBody: false);

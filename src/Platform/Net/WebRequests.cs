@@ -25,6 +25,8 @@ public sealed class WebRequests : IEngineSystem, IDisposable
         {
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            // followed by the request itself, which checks each hop
+            AllowAutoRedirect = false,
         };
         // each request carries its own timeout
         client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

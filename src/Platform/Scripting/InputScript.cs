@@ -66,6 +66,8 @@ public sealed class ScriptParseException(int line, string message) : FormatExcep
 /// </summary>
 public sealed class InputScript
 {
+    public const int MaxFileBytes = 1 << 20;
+
     public InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
@@ -86,7 +88,19 @@ public sealed class InputScript
         return new InputScript(commands);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads and parses a script file; a file over <see cref="MaxFileBytes"/> throws
+    /// <see cref="InvalidDataException"/> without being read whole.</summary>
+    public static InputScript Load(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // devices report no length, so the cap is kept while reading
+        var buffer = new byte[MaxFileBytes + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > MaxFileBytes) throw new InvalidDataException("the script is larger than 1 MiB");
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, total), detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd());
+    }
 
     /// <summary>Key names as scripts write them: the enum names in any case, plus a few short forms.</summary>
     public static bool TryParseKey(string word, out Key key)
@@ -209,11 +223,19 @@ public sealed class InputScript
                     string? target = PointOrTarget(out var p);
                     return c with { Action = ScriptAction.Move, Point = p, Target = target };
                 }
-                case "dump": return c with { Action = ScriptAction.Dump, Path = Next("a file path") };
-                case "screenshot": return c with { Action = ScriptAction.Screenshot, Path = Next("a file path") };
+                case "dump": return c with { Action = ScriptAction.Dump, Path = FilePath() };
+                case "screenshot": return c with { Action = ScriptAction.Screenshot, Path = FilePath() };
                 case "quit": return c;
                 default: throw Fail($"unknown action '{verb}'");
             }
+        }
+
+        string FilePath()
+        {
+            string w = Next("a file path");
+            foreach (char ch in w)
+                if (char.IsControl(ch)) throw Fail($"a file path may not hold a control character (U+{(int)ch:X4})");
+            return w;
         }
 
         Key KeyWord()
@@ -262,6 +284,7 @@ public sealed class InputScript
             {
                 case "frame" or "frames" or "f":
                     if (amount != Math.Floor(amount)) throw Fail($"'{num}' frames is not a whole number");
+                    if (amount > int.MaxValue) throw Fail($"'{num}' frames is more than {int.MaxValue} frames");
                     return new ScriptSpan(amount, true);
                 case "s" or "sec" or "secs" or "second" or "seconds":
                     return new ScriptSpan(amount, false);

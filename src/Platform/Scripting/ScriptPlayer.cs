@@ -32,7 +32,7 @@ public sealed class ScriptPlayer
     int lastFrame, lastLoads = -1;
     double lastSeconds;
 
-    readonly record struct PendingRelease(Key Key, int Button, int DueFrame, double DueSeconds, bool ByFrame, bool MovesPointer, Vector2 Point);
+    readonly record struct PendingRelease(Key Key, int Button, long DueFrame, double DueSeconds, bool ByFrame, bool MovesPointer, Vector2 Point);
 
     public ScriptPlayer(InputScript script) => commands = script.Commands;
 
@@ -88,7 +88,7 @@ public sealed class ScriptPlayer
                 };
             }
             bool due = c.Delay.InFrames
-                ? clock.Frame >= anchorFrame + (int)c.Delay.Amount
+                ? clock.Frame >= anchorFrame + (long)c.Delay.Amount
                 : clock.Seconds + 1e-9 >= anchorSeconds + c.Delay.Amount;
             if (!due) break;
             if (c.Target != null)
@@ -158,7 +158,7 @@ public sealed class ScriptPlayer
     {
         CancelRelease(key, button);
         releases.Add(new PendingRelease(key, Math.Max(button, 0),
-            clock.Frame + (int)after.Amount, clock.Seconds + after.Amount, after.InFrames, point.HasValue, point ?? default));
+            clock.Frame + (long)after.Amount, clock.Seconds + after.Amount, after.InFrames, point.HasValue, point ?? default));
     }
 
     /// <summary>A newer press or release of the same key replaces an earlier scheduled release.</summary>

@@ -31,14 +31,16 @@ internal static class AtomicFile
     /// <summary>
     /// Reads the newest version that parses: the file, else an unfinished save, else the backup. A file or backup
     /// that does not parse is set aside under a timestamped name; an unfinished save that does not parse is deleted.
-    /// <paramref name="parse"/> throws on content it rejects.
+    /// <paramref name="parse"/> throws on content it rejects; a version over <paramref name="maxBytes"/> is rejected
+    /// unread.
     /// </summary>
-    public static (T? Value, AtomicFileSource Source) Read<T>(string path, Func<byte[], T> parse, Log log) where T : class
+    public static (T? Value, AtomicFileSource Source) Read<T>(string path, Func<byte[], T> parse, Log log,
+        long maxBytes = long.MaxValue) where T : class
     {
         string name = Path.GetFileName(path);
         string tmp = TempPath(path), bak = BackupPath(path);
 
-        if (TryParse(path, parse, log, out T? value, out string? reason))
+        if (TryParse(path, parse, maxBytes, log, out T? value, out string? reason))
         {
             if (File.Exists(tmp))
             {
@@ -49,7 +51,7 @@ internal static class AtomicFile
         }
         if (reason != null) SetAside(path, reason, log);
 
-        if (TryParse(tmp, parse, log, out value, out reason))
+        if (TryParse(tmp, parse, maxBytes, log, out value, out reason))
         {
             log.Warning($"{name}: recovered from a save that was interrupted before its rename");
             return (value, AtomicFileSource.UnfinishedSave);
@@ -60,7 +62,7 @@ internal static class AtomicFile
             TryDelete(tmp, log);
         }
 
-        if (TryParse(bak, parse, log, out value, out reason))
+        if (TryParse(bak, parse, maxBytes, log, out value, out reason))
         {
             log.Warning($"{name}: restored from the backup {Path.GetFileName(bak)}");
             return (value, AtomicFileSource.Backup);
@@ -70,14 +72,21 @@ internal static class AtomicFile
     }
 
     /// <summary>False with a null reason when the file is absent or cannot be read at all (left in place).</summary>
-    static bool TryParse<T>(string file, Func<byte[], T> parse, Log log, out T? value, out string? reason) where T : class
+    static bool TryParse<T>(string file, Func<byte[], T> parse, long maxBytes, Log log, out T? value, out string? reason) where T : class
     {
         value = null; reason = null;
         byte[] bytes;
         try
         {
             if (!File.Exists(file)) return false;
-            bytes = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes)
+            {
+                reason = $"larger than {maxBytes} bytes";
+                return false;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

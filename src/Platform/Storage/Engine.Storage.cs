@@ -29,7 +29,7 @@ public sealed partial class Engine
         get
         {
             if (persistentDataPath != null) return persistentDataPath;
-            string dir = Path.GetFullPath(Options.DataDirectory ?? EngineOptions.DefaultDataDirectory());
+            string dir = DataFolder;
             try { Directory.CreateDirectory(dir); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -37,6 +37,21 @@ public sealed partial class Engine
                 return dir; // tried again on the next use
             }
             return persistentDataPath = dir;
+        }
+    }
+
+    /// <summary>Where <see cref="PersistentDataPath"/> lies, not created. Throws when it is not an absolute path: a
+    /// relative one would move with the working folder.</summary>
+    internal string DataFolder
+    {
+        get
+        {
+            string? dir = Options.DataDirectory ?? EngineOptions.DefaultDataDirectory();
+            if (string.IsNullOrEmpty(dir) || !Path.IsPathFullyQualified(dir))
+                throw new InvalidOperationException(dir == null
+                    ? "no data folder: set XDG_DATA_HOME or HOME to an absolute path"
+                    : $"the data folder '{dir}' is not an absolute path");
+            return Path.GetFullPath(dir);
         }
     }
 

@@ -12,6 +12,8 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
 {
     public const string FileName = "settings.json";
     public const double AutosaveSeconds = 3.0;
+    /// <summary>The largest settings file read or written; a bigger one is set aside as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     enum Kind : byte { Int, Float, String }
 
@@ -104,7 +106,15 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
         {
             string? dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            AtomicFile.Write(FilePath, ToDocument().ToUtf8());
+            byte[] bytes = ToDocument().ToUtf8();
+            if (bytes.Length > MaxFileBytes)
+            {
+                // the loader would refuse it: keep the last save that it reads
+                log.Error($"{FileName}: not saved: {bytes.Length} bytes is over the limit of {MaxFileBytes}");
+                dirtySince = time.RealTimeD;
+                return;
+            }
+            AtomicFile.Write(FilePath, bytes);
             IsDirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -137,7 +147,7 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
 
     void Load()
     {
-        var (doc, source) = AtomicFile.Read(FilePath, SettingsDocument.Parse, log);
+        var (doc, source) = AtomicFile.Read(FilePath, SettingsDocument.Parse, log, MaxFileBytes);
         if (doc == null) return;
         foreach (var kv in doc.Ints!) entries[kv.Key] = new Entry(kv.Value);
         foreach (var kv in doc.Floats!) entries[kv.Key] = new Entry(kv.Value);

@@ -69,6 +69,24 @@ public class ConfigDocumentTests : IDisposable
     }
 
     [Fact]
+    public void Logged_configuration_values_cannot_forge_lines_and_long_ones_are_cut()
+    {
+        string doc = ConfigDoc.Build("doc", v =>
+        {
+            v["ShowNewVersionDialog"] = "1 NL [Error] forged";
+            v["ShowMiniAdIconOnGameStart"] = new string('x', 5000);
+            v["FlurryID"] = "id NL forged";
+        }).Replace(" NL ", "&#10;&#13;&#9;");
+        BrisvaneAds.temp_parsingxml(doc);
+
+        Assert.Equal("1\n\r\t[Error] forged", AdIDs.ShowNewVersionDialog); // the value itself is kept
+        Assert.All(AdLog, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+        Assert.All(AdLog, l => Assert.True(l.Length < 200, l));
+        Assert.True(Logged("ShowNewVersionDialog: 1\\n\\r\\t[Error] forged"));
+        Assert.True(Logged("ShowMiniAdIconOnGameStart: xxxx"));
+    }
+
+    [Fact]
     public void A_complete_document_fills_every_field_and_stores_the_start_app_id()
     {
         BrisvaneAds.temp_parsingxml(ConfigDoc.Build("doc"));
@@ -159,6 +177,9 @@ public class ConfigDocumentTests : IDisposable
     [InlineData("not xml at all")]
     [InlineData("<site-info><IDs/>")]
     [InlineData("")]
+    // found by the fuzz harness: a damaged declaration is not an XmlException to the document loader
+    [InlineData("<?xml version=\"1.0b1bccxy\" encoding=\"utf-8\"?>\n<site-info>\n</site-info>\n")]
+    [InlineData("<?xml version=\"1.0\" standalone=\"maybe\"?><site-info/>")]
     public void A_document_that_is_not_well_formed_is_logged_and_not_accepted(string text)
     {
         AdIDs._bannerAdUnitId = "before";

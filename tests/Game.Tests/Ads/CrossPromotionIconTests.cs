@@ -198,6 +198,71 @@ public class CrossPromotionIconTests : IDisposable
         Assert.False(close.ActiveSelf);
     }
 
+    public static TheoryData<string, bool> Bodies => new()
+    {
+        { "512x512", true },
+        { "513x1", false },
+        { "1x513", false },
+        { "16384x16384 header", false },
+        { "header only", false },
+        { "cut in the data", false },
+    };
+
+    static byte[] Body(string kind)
+    {
+        byte[] small = TestPng.Solid(8, 8, 255, 0, 0);
+        return kind switch
+        {
+            "512x512" => TestPng.Solid(512, 512, 9, 8, 7),
+            "513x1" => TestPng.Solid(513, 1, 9, 8, 7),
+            "1x513" => TestPng.Solid(1, 513, 9, 8, 7),
+            // a bomb's header: the size alone refuses it, before anything is inflated
+            "16384x16384 header" => [.. TestPng.Solid(16384, 1, 0, 0, 0)[..20], 0, 0, 0x40, 0, .. TestPng.Solid(16384, 1, 0, 0, 0)[24..]],
+            "header only" => small[..33],
+            "cut in the data" => small[..(small.Length - 20)],
+            _ => throw new ArgumentException(kind),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void Only_a_body_that_decodes_within_512_by_512_is_cached_and_a_refused_one_is_fetched_again_next_run(string kind, bool cached)
+    {
+        byte[] body = Body(kind);
+        server.Serve("/moreadicons/" + Name, body);
+        var engine = NewEngine();
+        var (icon, _) = Icon(engine, Entry);
+        Assert.True(Pump(engine, () => MiniADdIcon_script.checkall));
+        engine.Step(10);
+        string file = Path.Combine(engine.PersistentDataPath, Name + ".png");
+        Assert.Equal(cached, File.Exists(file));
+        Assert.Equal(cached, MiniADdIcon_script.miconok);
+        Assert.Equal(cached ? 0 : -1, icon.ShownFrame);
+        Assert.Empty(Directory.GetFiles(engine.PersistentDataPath, "*.tmp"));
+        int hits = server.Hits("/moreadicons/" + Name);
+        string data = engine.PersistentDataPath;
+        GameStatics.ResetAll();
+
+        var next = NewEngine(data);
+        Icon(next, Entry);
+        Assert.True(Pump(next, () => MiniADdIcon_script.checkall));
+        Assert.Equal(cached ? hits : hits + 1, server.Hits("/moreadicons/" + Name));
+    }
+
+    [Fact]
+    public void A_cached_frame_that_does_not_decode_is_fetched_again()
+    {
+        ServeFrames();
+        var first = NewEngine();
+        string data = first.PersistentDataPath;
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, Name + ".png"), png[0][..33]); // left by an older build
+        var (icon, _) = Icon(first, Entry);
+        Assert.True(Pump(first, () => icon.ShownFrame == 0));
+        Assert.Equal(1, server.Hits("/moreadicons/" + Name));
+        Assert.Equal(png[0], File.ReadAllBytes(Path.Combine(data, Name + ".png")));
+    }
+
     public static TheoryData<string> UnsafeEntries => new()
     {
         "{0}moreadicons/..",

@@ -116,6 +116,15 @@ public class MenuTests : IDisposable
     }
 
     [Fact]
+    public void Feedback_escapes_the_package_identifier_in_the_store_link()
+    {
+        Engine.Settings.SetString("BundleIdentifier", "com.x&referrer=y");
+        var menu = flow.Open<MainMenuScene>("MainMenu");
+        menu.FeedBack();
+        Assert.Equal(["market://details?id=com.x%26referrer%3Dy"], Engine.OpenedUrls);
+    }
+
+    [Fact]
     public void Feedback_without_a_package_identifier_opens_nothing_but_still_counts_as_rated()
     {
         var menu = flow.Open<MainMenuScene>("MainMenu");

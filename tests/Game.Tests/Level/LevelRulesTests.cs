@@ -90,6 +90,39 @@ public class LevelRulesTests
         return d;
     }
 
+    /// <summary>Levels that end up a ramp on a truck deck (1) or in the cargo plane (4).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Beside_the_deck_the_arrow_leads_back_to_the_foot_of_the_ramp(int level)
+    {
+        using var rig = new LevelSceneRig(level);
+        rig.Start.startmission();
+        var route = rig.Guide.Route(level)!;
+        int top = route.Count - 1;
+        Assert.True(route[top].Y > 0.5f, "the route ends up high");
+        int foot = top;
+        while (foot > 0 && route[foot - 1].Y > 0.15f) foot--;
+        // parked on the ground beside the raised end, as a player who drove at the marker stands
+        Vector3 along = Vector3.Normalize((route[top] - route[foot]) with { Y = 0f });
+        Vector3 side = new(along.Z, 0f, -along.X);
+        Vector3 beside = (route[top] + route[foot - 0]) / 2f + side * 4f;
+        rig.Controller!.Place(beside with { Y = 0.05f }, rig.PlayerVehicle.Transform.Rotation);
+        rig.Engine.Step(3);
+        var arrow = rig.Hub.arrow!.GetComponent<GuidanceArrow>()!;
+        Assert.True(arrow.Aim.Y < 0.2f, $"aims at {arrow.Aim}, up on the deck");
+        // on the route's line, before where it leaves the ground (the last vertex on the ground, the ramp's foot)
+        var p = new RouteProgress();
+        p.SetRoute(route, rig.Marker.Transform.Position);
+        p.Update(route[foot - 1]);
+        float footAt = p.Along;
+        p = new RouteProgress();
+        p.SetRoute(route, rig.Marker.Transform.Position);
+        p.Update(arrow.Aim);
+        Assert.True(p.Off < 0.2f);
+        Assert.InRange(footAt - p.Along, arrow.RunUp - 2f, arrow.RunUp + 0.5f);
+    }
+
     [Theory]
     [MemberData(nameof(GroundLevels))]
     public void The_shown_arrow_rides_on_the_handed_vehicle_and_points_along_the_route(int level)

@@ -24,6 +24,7 @@ public class LevelHudTests
     public void Escape_opens_the_pause_panel_a_second_Escape_resumes_and_the_vehicle_goes_on_as_it_was(string platform)
     {
         using var f = new LevelUiFixture(o => o.Platform = platform).Load(1);
+        LevelControl.Of(f.Engine)!.Drive(f.Follow.Target!.Entity);
         f.StartMission();
         var body = f.Follow.TargetBody!;
         body.Velocity = new Vector3(3f, 0f, 14.8f);

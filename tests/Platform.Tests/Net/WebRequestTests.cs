@@ -34,6 +34,25 @@ public class WebRequestTests : IDisposable
             ctx.Response.Close();
             return Task.CompletedTask;
         });
+        // /hop?n=K redirects K more times, then answers /text; /goto?loc=L&code=C answers C with Location L
+        s.Serve("/hop", (ctx, _) =>
+        {
+            int n = int.Parse(ctx.Request.QueryString["n"]!);
+            ctx.Response.StatusCode = 302;
+            ctx.Response.Headers["Location"] = n > 1 ? $"/hop?n={n - 1}" : s.Url("/text");
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
+        s.Serve("/goto", (ctx, _) =>
+        {
+            ctx.Response.StatusCode = int.Parse(ctx.Request.QueryString["code"] ?? "302");
+            if (ctx.Request.QueryString["loc"] is { } loc) ctx.Response.Headers["Location"] = loc;
+            var body = "<site-info>redirect page</site-info>"u8.ToArray();
+            ctx.Response.ContentLength64 = body.Length;
+            ctx.Response.OutputStream.Write(body);
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
         s.Serve("/endless", async (ctx, stopping) =>
         {
             ctx.Response.SendChunked = true;
@@ -106,6 +125,30 @@ public class WebRequestTests : IDisposable
         var r = Fetch("/redirect");
         Assert.Equal(200, r.StatusCode);
         Assert.Equal("<site-info>ünï</site-info>", r.Text);
+    }
+
+    [Theory]
+    [InlineData("/hop?n=5", true)]          // five hops are followed
+    [InlineData("/hop?n=6", false)]         // a sixth is not
+    [InlineData("/goto?loc=/text&code=307", true)]
+    [InlineData("/goto?loc=file:///etc/hostname", false)]
+    [InlineData("/goto?loc=ftp://127.0.0.1/x", false)]
+    [InlineData("/goto?loc=gopher:x&code=301", false)]
+    [InlineData("/goto?code=302", false)]   // no Location: the 3xx page is not the document
+    [InlineData("/goto?code=304", false)]
+    public void Redirects_go_to_http_and_https_for_at_most_five_hops(string path, bool followed)
+    {
+        var r = Fetch(path);
+        if (followed)
+        {
+            Assert.Equal(WebRequestResult.Success, r.Result);
+            Assert.Equal("<site-info>ünï</site-info>", r.Text);
+            return;
+        }
+        Assert.NotEqual(WebRequestResult.Success, r.Result);
+        Assert.NotNull(r.Error);
+        Assert.Empty(r.Bytes);
+        Assert.Equal("", r.Text);
     }
 
     [Fact]

@@ -65,8 +65,15 @@ public class InputScriptTests
     [InlineData("at frame 1 quit now", "unexpected 'now'")]
     [InlineData("after quit", "is not a delay")]
     [InlineData("at scene", "missing a scene name")]
+    [InlineData("after 2147483648 frames quit", "more than 2147483647 frames")]
+    [InlineData("at frame 1 hold A for 10000000000 frames", "more than 2147483647 frames")]
+    [InlineData("at load Final +9999999999f quit", "more than 2147483647 frames")]
+    [InlineData("after\\t9223372075808\\u000Bf\\u2028quit ", "more than 2147483647 frames")] // found by the fuzz harness
+    [InlineData("at frame 1 dump a\0b.json", "control character")]
+    [InlineData("at frame 1 screenshot shots/\u0001.png", "control character")]
     public void Rejects_malformed_lines_with_the_line_number(string line, string message)
     {
+        line = System.Text.RegularExpressions.Regex.Unescape(line);
         var ex = Assert.Throws<ScriptParseException>(() => InputScript.Parse("# first\nat frame 1 quit\n" + line));
         Assert.Equal(3, ex.Line);
         Assert.StartsWith("line 3: ", ex.Message);
@@ -85,5 +92,23 @@ public class InputScriptTests
     {
         Assert.True(InputScript.TryParseKey(word, out var k));
         Assert.Equal(key, k);
+    }
+
+    [Fact]
+    public void A_script_file_over_the_size_limit_is_refused_without_reading_it_all()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Path);
+        string big = folder.File("big.txt");
+        string line = "at frame 1 quit # padding\n";
+        File.WriteAllText(big, string.Concat(Enumerable.Repeat(line, InputScript.MaxFileBytes / line.Length + 1)));
+        var ex = Assert.Throws<InvalidDataException>(() => InputScript.Load(big));
+        Assert.Contains("larger than 1 MiB", ex.Message);
+
+        File.WriteAllText(big, string.Concat(Enumerable.Repeat(line, InputScript.MaxFileBytes / line.Length)));
+        Assert.NotEmpty(InputScript.Load(big).Commands);
+
+        // a device with no length and no end
+        if (File.Exists("/dev/zero")) Assert.Throws<InvalidDataException>(() => InputScript.Load("/dev/zero"));
     }
 }

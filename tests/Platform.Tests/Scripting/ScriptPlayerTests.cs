@@ -171,4 +171,18 @@ public class ScriptPlayerTests
         Assert.Equal(["play@4", "next@13"], clicked);
         Assert.True(player.Finished);
     }
+
+    [Theory]
+    [InlineData("at frame 5 press A\nafter 2147483647 frames release A")]
+    [InlineData("at frame 5 press A\nat frame 6 release B\nafter 2147483640 frames release A")]
+    [InlineData("at frame 5 hold A for 2147483647 frames")]
+    [InlineData("at frame 5 hold A for 2147483600 frames")]
+    [InlineData("at frame 1 press A\nat scene S +2147483647 frames press B")]
+    public void Delays_and_holds_near_the_largest_frame_count_wait_instead_of_firing_at_once(string script)
+    {
+        // A is held from frame 5 (or 1) and must still be held at frame 100; B never goes down
+        var log = Play(script, Frames(100), Key.A, Key.B);
+        Assert.Contains("100:A", log);
+        Assert.DoesNotContain(log, l => l.EndsWith(":B", StringComparison.Ordinal));
+    }
 }

@@ -142,4 +142,16 @@ public class StateDumpTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_dump_that_cannot_replace_its_target_leaves_no_temporary_file()
+    {
+        var engine = Game();
+        engine.Scenes.Load("Menu");
+        using var folder = new TempFolder();
+        string target = folder.File("taken");
+        Directory.CreateDirectory(target);
+        Assert.ThrowsAny<IOException>(() => StateDump.Write(engine, target));
+        Assert.Equal([target], Directory.GetFileSystemEntries(folder.Path));
+    }
 }

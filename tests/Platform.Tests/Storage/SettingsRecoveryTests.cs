@@ -30,7 +30,7 @@ public class SettingsRecoveryTests : IDisposable
         return File.ReadAllBytes(other.File(SettingsStore.FileName));
     }
 
-    public static TheoryData<string> Damage => new() { "truncated", "zero-filled", "garbage", "empty", "null", "wrong shape", "null string" };
+    public static TheoryData<string> Damage => new() { "truncated", "zero-filled", "garbage", "empty", "null", "wrong shape", "null string", "oversized" };
 
     byte[] Damaged(string kind)
     {
@@ -44,6 +44,9 @@ public class SettingsRecoveryTests : IDisposable
             "null" => "null"u8.ToArray(),
             "wrong shape" => "{\"ints\": {\"level\": \"two\"}}"u8.ToArray(),
             "null string" => "{\"strings\": {\"name\": null}}"u8.ToArray(),
+            // well-formed, but more than a save ever writes
+            "oversized" => Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"level\": 2}, \"floats\": {}, \"strings\": {\"pad\": \""
+                + new string('x', SettingsStore.MaxFileBytes) + "\"}}"),
             _ => throw new ArgumentException(kind),
         };
     }
@@ -92,6 +95,22 @@ public class SettingsRecoveryTests : IDisposable
         e.Settings.SetInt("level", 3);
         e.Settings.Save();
         Assert.Equal(3, NewEngine().Settings.GetInt("level"));
+    }
+
+    [Fact]
+    public void A_store_over_the_size_limit_is_not_saved_and_the_last_readable_save_stays()
+    {
+        SaveTwoVersions();
+        using (var e = NewEngine())
+        {
+            e.Settings.SetString("pad", new string('x', SettingsStore.MaxFileBytes));
+            e.Settings.Save();
+            Assert.True(e.Settings.IsDirty);
+            Assert.Contains(e.Log.Recent, l => l.Contains("over the limit"));
+        }
+        using var next = NewEngine();
+        Assert.Equal(2, next.Settings.GetInt("level"));
+        Assert.Empty(SetAsideFiles(Main));
     }
 
     [Fact]

@@ -28,8 +28,7 @@ public sealed class AnalyticsClient : IEngineSystem
     {
         this.engine = engine;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
-        string dir = engine.Options.DataDirectory ?? EngineOptions.DefaultDataDirectory();
-        LogPath = Path.Combine(dir, FileName);
+        LogPath = Path.Combine(engine.DataFolder, FileName);
     }
 
     public string LogPath { get; }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Game.Tests.Ads;
+namespace PatrolHauler.Testing;
 
 /// <summary>Small RGBA PNG images made in memory.</summary>
 public static class TestPng

@@ -1,0 +1,56 @@
+using System.Text.Json;
+
+namespace E2E.Tests;
+
+/// <summary>The lift game played in the real game with the mouse and keyboard only.</summary>
+public class LiftWindowTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    const string LeadIn = """
+        at load MainMenu +30 frames screenshot 01-menu.png
+        after 0 frames click Modes
+        after 20 frames screenshot 02-modes.png
+        after 0 frames click Lift
+        at load VorMissionSelection +30 frames dump 03-missions.json
+        after 0 frames screenshot 03-missions.png
+        after 0 frames click Mission1
+        at load VorLevelSelection +30 frames dump 04-levels.json
+        after 0 frames screenshot 04-levels.png
+        after 0 frames click Level1
+        at load level1 +10 frames dump 05-level.json
+        """;
+
+    static string Scene(JsonElement dump) => dump.GetProperty("scene").GetProperty("name").GetString()!;
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Main_menu_to_lift_level_1_and_its_success_with_keyboard_and_mouse(bool window)
+    {
+        if (window) Skip.If(GameProcess.XvfbRun == null, "xvfb-run is not installed (apt-get install xvfb xauth)");
+        var rec = LiftKeyboardPlay.Record(LeadIn);
+        Assert.True(rec.Failure == null, "recording the play failed: " + rec.Failure);
+        output.WriteLine($"recorded: {rec.Changes.Count} key changes, success {rec.SuccessOffset} frames after the level loaded");
+        int settled = rec.SuccessOffset + 30;
+        string play = rec.ToScript([(900, "screenshot 06-loading.png"), (settled, "dump 07-success.json"), (settled, "screenshot 07-success.png")]);
+
+        using var game = new GameProcess();
+        game.Write("play.txt", play);
+        string script = game.Write("path.txt", LeadIn + "\n" + play + "after 2 frames quit\n");
+        var args = new List<string> { "--offline", "--script", script, "--frames", "30000" };
+        args.Add(window ? "--fixed-clock" : "--headless");
+        var run = game.Run(window, TimeSpan.FromMinutes(8), args.ToArray());
+        Assert.False(run.TimedOut, "timed out:\n" + run.Tail());
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Tail()}");
+        foreach (var (name, scene) in new[] { ("03-missions", "VorMissionSelection"), ("04-levels", "VorLevelSelection"), ("05-level", "level1"),
+                     ("07-success", "level1") })
+        {
+            Assert.True(File.Exists(game.PathOf(name + ".json")), $"the path stopped before {name}:\n{run.Tail()}");
+            Assert.Equal(scene, Scene(game.ReadDump(name + ".json")));
+        }
+        var panels = game.ReadDump("07-success.json").GetProperty("panels").EnumerateArray();
+        Assert.Contains(panels, p => p.GetProperty("path").GetString()!.Split('/').Contains("success"));
+        if (window)
+            foreach (var shot in new[] { "01-menu", "02-modes", "03-missions", "04-levels", "06-loading", "07-success" })
+                Screenshots.AssertShowsSomething(game.PathOf(shot + ".png"));
+    }
+}

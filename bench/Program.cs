@@ -4,7 +4,7 @@ static class Program
 {
     const string Commands =
         "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
-        "fuzz [SECONDS] [--seed SEED] [script|config|settings]";
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions";
 
     static int Main(string[] args)
     {
@@ -26,6 +26,8 @@ static class Program
                 return Scenes.LiftBench.Run(args[1..]);
             case "startup":
                 return Scenes.StartupBench.Run(args[1..]);
+            case "missions":
+                return Scenes.MissionBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
             case "fuzz":

@@ -14,6 +14,7 @@ internal static class GameModes
     internal static readonly Mode[] All =
     [
         new("Lift", "LIFT GAME", "Load the cars onto the truck with the car lift", LiftRoles.LiftMissions),
+        new("JetMissions", "JET MISSIONS", "Ten air strikes on bases and fleets", "JetMissions"),
     ];
 
     /// <summary>The rows a player can open in this build.</summary>

@@ -34,7 +34,7 @@ internal sealed class Missions : Behaviour
 
     protected override void Start()
     {
-        string? text = TextFor(Engine.Scenes.ActiveIndex);
+        string? text = TextFor(Game.Scenes.BuildList.MissionsIndex(Engine));
         if (text == null) return;
         mission1 = text;
         StartMissionMessage(0.1f, text);

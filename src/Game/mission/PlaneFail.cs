@@ -33,6 +33,8 @@ internal sealed class PlaneFail : Behaviour
         fail = true;
         sideFireJoy?.SetActive(true);
         if (GetComponent<JetFlightController>() is { } jet) jet.CurrentSpeed = 0f;
+        // a wreck answers no controls: the engine lever would speed it up again
+        if (GetComponent<Game.Cameras.PlayerController>() is { } controls) controls.Enabled = false;
     }
 
     public void msfails()

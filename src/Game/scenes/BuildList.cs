@@ -1,4 +1,6 @@
 using Game.Flow;
+using Game.JetMissions;
+using Game.Scenes.Jet;
 using Platform.Core;
 
 namespace Game.Scenes;
@@ -22,6 +24,9 @@ namespace Game.Scenes;
 ///                         typewriter texts of the build indices 3 to 12 belong to the jet missions; no lift scene
 ///                         carries them. Every lift scene has a 420 s limit in its timer's table at its own index;
 ///   then the scenes outside the flow.
+/// The jet missions come last: "JetMissions" (their selection screen, opened from the main menu's modes) and
+/// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
+/// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
 /// </summary>
 public static class BuildList
 {
@@ -51,5 +56,21 @@ public static class BuildList
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
         engine.Scenes.Add("FlightShowroom", static () => new FlightShowroom());
+        engine.Scenes.Add(JetMissionCatalogue.SelectionScene, static () => new JetMissionSelectionScene());
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+        {
+            int mission = n;
+            engine.Scenes.Add(JetMissionCatalogue.SceneName(n), () => new JetMissionScene(mission));
+        }
+    }
+
+    /// <summary>The build index whose mission text the active scene types: a jet mission's role index (3 to 12),
+    /// otherwise the scene's own index.</summary>
+    internal static int MissionsIndex(Engine engine)
+    {
+        var name = engine.Scenes.ActiveName;
+        for (int n = 1; n <= JetMissionCatalogue.Count; n++)
+            if (name == JetMissionCatalogue.SceneName(n)) return n + 2;
+        return engine.Scenes.ActiveIndex;
     }
 }

@@ -96,6 +96,7 @@ internal sealed class DemoScene : SceneBuilder
         var follow = camera.AddComponent<CarFollowCamera>();
         follow.Switch(car.Transform, 9f, 4.5f);
         GarageDoor(engine, p, new Vector3(-4f, 0f, 34f));
+        AlarmPost(engine, p, new Vector3(-9f, 0f, 2f));
         MotorWheel(engine, p, new Vector3(-10f, 2.2f, 10f));
 
         // a parking marker the car would drive into
@@ -195,6 +196,15 @@ internal sealed class DemoScene : SceneBuilder
             clicks++;
             caption.Value = clicks == 1 ? "Clicked once" : $"Clicked {clicks} times";
         });
+    }
+
+    /// <summary>A striped post tagged "alarm": bump the police car into it and its siren starts.</summary>
+    static void AlarmPost(Engine engine, Palette p, Vector3 at)
+    {
+        var post = Part(engine, "Alarm Post", null, PrimitiveType.Cylinder, at + new Vector3(0f, 0.6f, 0f), new Vector3(0.5f, 1.2f, 0.5f), p.Cone);
+        post.Entity.Tag = "alarm";
+        post.Entity.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        Part(engine, "Lamp", post.Entity, PrimitiveType.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 0.25f, 1.2f), p.Cone);
     }
 
     static void Containers(Engine engine, Palette p)

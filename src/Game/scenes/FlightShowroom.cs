@@ -41,6 +41,7 @@ internal sealed class FlightShowroom : SceneBuilder
         views.Views.Add(jet.Transform.Find("Cockpit Camera")!.Entity);
 
         TouchLayout.BuildJetControls(engine);
+        jet.AddComponent<Game.Cameras.PlayerController>().SimpleControl = true;
         Hud(engine, jet.GetComponent<JetFlightController>()!);
 
         engine.Ads.Initialize("showroom-app");
@@ -116,7 +117,7 @@ internal sealed class FlightShowroom : SceneBuilder
             var panel = UiBuild.Panel(canvas, "Readout", new UiRect(440, 640, 400, 60), new Color(0.05f, 0.07f, 0.1f, 0.55f));
             var readout = UiBuild.Label(panel.Entity, "Text", new UiRect(0, 0, 400, 60), "", 22, TextAnchor.MiddleCenter, Color.White, bold: true);
             var hint = UiBuild.Label(canvas, "Hint", new UiRect(340, 90, 600, 30),
-                "E: full throttle · Q: idle · S: pull up · W: dive · A/D: turn · C: view", 18, TextAnchor.MiddleCenter, Color.White);
+                "R: engine on · F: off · E/Q held: speed ± · S: pull up · W: dive · A/D: turn · C: view", 18, TextAnchor.MiddleCenter, Color.White);
             hint.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
             UiBuild.Button(canvas, "Banner Button", new UiRect(420, 20, 210, 56), "Test banner", () =>
             {

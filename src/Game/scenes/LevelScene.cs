@@ -97,6 +97,7 @@ internal sealed class LevelScene : SceneBuilder
         hub.KarCanvas = ui.KarCanvas;
         hub.AircraftCanvas = ui.AircraftCanvas;
         hub.Plane_cam_switch = ui.Plane_cam_switch;
+        Jet.JetHints.Attach(engine, ui.mobilecontrols, vehicles.Plane1.GetComponent<PlayerController>()!, ui.AircraftCanvas);
 
         var manager = engine.CreateEntity("GameManager");
         var audio = manager.AddComponent<AudioSource>();
@@ -228,16 +229,8 @@ internal sealed class LevelScene : SceneBuilder
         Wall(new Vector3(min.X - t, -60f, min.Y - t), new Vector3(max.X + t, -12f, max.Y + t));
         edge.AddComponent<Missionfail>();
 
+        // the crash volumes are solid: the jet's own crash rule takes them; leaving the flight area fails at once
         foreach (var set in new[] { layout.Colliders, layout.Colliders1 })
-        {
-            // the jet is moved kinematically and meets solid statics without a contact: its crash volumes are zones
-            var crash = set.Transform.Find("Crash Volumes")?.Entity;
-            if (crash != null)
-            {
-                foreach (var c in crash.GetComponents<BoxCollider>()) c.IsTrigger = true;
-                crash.AddComponent<Planefail>();
-            }
             set.Transform.Find("Boundary")?.Entity.AddComponent<Planefail>();
-        }
     }
 }

@@ -125,7 +125,11 @@ public sealed class Animator : Behaviour
     {
         if (layer < 0 || layer >= layers.Length || layers[layer].State == null) return new AnimatorStateInfo { Name = "" };
         var run = layers[layer];
-        var s = run.State!;
+        return InfoOf(run, run.State!);
+    }
+
+    static AnimatorStateInfo InfoOf(LayerRun run, AnimatorState s)
+    {
         float length = s.Length;
         return new AnimatorStateInfo
         {
@@ -154,12 +158,25 @@ public sealed class Animator : Behaviour
         return null;
     }
 
-    static void Enter(LayerRun run, AnimatorState state, float time)
+    /// <summary>Makes <paramref name="state"/> the layer's state: the behaviours of the state it leaves get their
+    /// exit callback first, then the new state's behaviours their enter callback.</summary>
+    void Enter(LayerRun run, AnimatorState state, float time)
     {
+        var old = run.State;
+        if (old != null && old.behaviours.Count > 0)
+        {
+            var info = InfoOf(run, old);
+            foreach (var b in old.behaviours) b.OnStateExit(this, info, old.Layer);
+        }
         run.State = state;
         run.Time = time;
         run.Fresh = true;
         run.Hold = false;
+        if (state.behaviours.Count > 0)
+        {
+            var info = InfoOf(run, state);
+            foreach (var b in state.behaviours) b.OnStateEnter(this, info, state.Layer);
+        }
     }
 
     /// <summary>Parameters back to their defaults, every layer to its default state at time 0.</summary>

@@ -51,6 +51,16 @@ public sealed class AnimatorTransition
 public sealed class AnimatorState
 {
     internal readonly List<AnimatorTransition> transitions = new();
+    internal readonly List<StateMachineBehaviour> behaviours = new();
+
+    /// <summary>The state's behaviours, called in the order added.</summary>
+    public IReadOnlyList<StateMachineBehaviour> Behaviours => behaviours;
+
+    public T AddBehaviour<T>(T behaviour) where T : StateMachineBehaviour
+    {
+        behaviours.Add(behaviour);
+        return behaviour;
+    }
 
     internal AnimatorState(string name, AnimationClip? clip, int layer)
     {

@@ -66,3 +66,26 @@ public class DemoSceneTests
         Assert.True(audio.IsPlaying);
     }
 }
+
+public class DemoSirenTests
+{
+    [Fact]
+    public void The_police_car_bumped_into_the_alarm_post_starts_its_siren()
+    {
+        using var engine = TestEngine.Create();
+        Game.Scenes.BuildList.Register(engine);
+        engine.Scenes.Load("Demo");
+        engine.Step(2);
+        var car = engine.Find("Drivable Car")!.GetComponent<Platform.Packages.Vehicles.VehicleController>()!;
+        var siren = car.GetComponent<Platform.Audio.AudioSource>()!;
+        Assert.False(siren.Enabled);
+        var post = engine.Find("Alarm Post")!;
+        // a little short of the post, rolling toward it
+        car.Place(post.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, -6f), System.Numerics.Quaternion.Identity);
+        engine.Input.SetVirtualAxis("Vertical", 0.6f);
+        engine.StepUntil(() => siren.Enabled, 60 * 6);
+        engine.Input.SetVirtualAxis("Vertical", 0f);
+        Assert.True(siren.IsPlaying);
+        Assert.Equal("siren", siren.Clip!.Name);
+    }
+}

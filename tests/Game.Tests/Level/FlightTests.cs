@@ -26,15 +26,22 @@ public class FlightTests(ITestOutputHelper output)
         var pilot = new JetPilot(jet, new Vector3(x, 0f, z), new Vector3(dx, 0f, dz));
         float start = rig.Engine.Time.GameTime;
         float distance = rig.DistanceToMarker;
+        var controls = jet.GetComponent<Game.Cameras.PlayerController>()!;
+        bool takeOffHint = false, slowHint = false, landHint = false;
         while (!rig.Succeeded && !rig.Failed && rig.Engine.Time.GameTime - start < 300f)
         {
             pilot.Control();
             rig.Engine.Step(1);
+            takeOffHint |= controls.Take_of!.ActiveInHierarchy;
+            slowHint |= controls.Slowdown!.ActiveSelf;
+            landHint |= controls.Landing!.ActiveSelf;
         }
         float took = rig.Engine.Time.GameTime - start;
         output.WriteLine($"level {level}: {distance:F0} m, {took:F1} s, phase {pilot.Phase}, top {pilot.TopHeight:F0} m, " +
                          $"at {jet.Transform.Position}, speed {jet.CurrentSpeed:F1}");
         Assert.False(rig.Failed, "no crash on the way");
         Assert.True(rig.Succeeded, "landed in the marker within the time limit");
+        // the runway zones showed their hints on the way: take off, slow down on the approach, land
+        Assert.True(takeOffHint && slowHint && landHint, $"hints: take-off {takeOffHint}, slow down {slowHint}, landing {landHint}");
     }
 }

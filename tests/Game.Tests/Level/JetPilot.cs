@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Cameras;
 using Platform.Maths;
 using Platform.Packages.Flight;
 
@@ -12,6 +13,7 @@ namespace Game.Tests.Level;
 public sealed class JetPilot
 {
     readonly JetFlightController jet;
+    readonly PlayerController? controls;
     readonly Vector3 approach, touchdown;
     readonly float cruiseHeight;
     public string Phase { get; private set; } = "takeoff";
@@ -25,6 +27,9 @@ public sealed class JetPilot
         this.cruiseHeight = cruiseHeight;
         approach = touchdown - runwayHeading * approachLength;
         jet.InputEnabled = false;
+        // a jet with on-screen controls: the pilot works the stick itself and the engine lever through them
+        controls = jet.GetComponent<PlayerController>();
+        if (controls != null) controls.Active = false;
     }
 
     public void Control()
@@ -63,8 +68,12 @@ public sealed class JetPilot
         jet.AxisControl = new Vector2(0f, Phase == "landing" ? -0.2f : pitch);
 
         bool slow = Phase == "landing";
-        jet.EaseToMax = !slow;
-        jet.EaseToMin = slow;
+        if (controls != null) controls.Engine(slow ? -1f : 1f);
+        else
+        {
+            jet.EaseToMax = !slow;
+            jet.EaseToMin = slow;
+        }
     }
 
     static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;

@@ -1,3 +1,4 @@
+using Game.Mission;
 using System.Numerics;
 using Game.Level;
 using Game.Scenes.Level;
@@ -58,7 +59,16 @@ public class LevelRulesTests
         jet.InputEnabled = false;
         jet.Transform.SetPositionAndRotation(new Vector3(LevelWorld.HqStripX - 235f, 9f, 2380f), Quaternion.Identity);
         jet.CurrentSpeed = 40f;
-        rig.Engine.StepUntil(() => rig.Failed, 60 * 8);
+        jet.GetComponent<Game.Cameras.PlayerController>()!.Engine(1f);
+        // the jet's crash rule: it hits a solid crash volume, stops, burns, and the level fails 3 s later
+        var crash = jet.GetComponent<PlaneFail>()!;
+        rig.Engine.StepUntil(() => crash.fail, 60 * 8);
+        float hit = rig.Engine.Time.GameTime;
+        Assert.True(crash.sideFireJoy!.ActiveSelf);
+        Assert.Equal(0f, jet.CurrentSpeed);
+        Assert.False(rig.Failed);
+        rig.Engine.StepUntil(() => rig.Failed, 60 * 4);
+        Assert.InRange(rig.Engine.Time.GameTime - hit, PlaneFail.FailDelay, PlaneFail.FailDelay + 0.05f);
         Assert.False(rig.Succeeded);
     }
 

@@ -184,3 +184,45 @@ public class AnimatorTests
         Assert.Single(engine.Log.Recent, l => l.Contains("Nope"));
     }
 }
+
+public class StateMachineBehaviourTests
+{
+    sealed class Recorder(List<string> log, string name) : StateMachineBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+            log.Add($"enter {name} {stateInfo.Name} {layerIndex}");
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+            log.Add($"exit {name} {stateInfo.Name} {layerIndex}");
+    }
+
+    [Fact]
+    public void State_behaviours_hear_the_exit_of_the_old_state_before_the_enter_of_the_new()
+    {
+        using var engine = TestEngine.Create();
+        var log = new List<string>();
+        var c = new AnimatorController();
+        var a = c.AddState("A", new AnimationClip("a"));
+        var b = c.AddState("B", new AnimationClip("b"));
+        a.AddBehaviour(new Recorder(log, "ra"));
+        b.AddBehaviour(new Recorder(log, "rb"));
+        c.AddParameter("go", AnimatorParameterType.Trigger);
+        c.AddTransition(a, b, AnimatorCondition.If("go"));
+        var animator = engine.CreateEntity("X").AddComponent<Animator>();
+        animator.Controller = c;
+        engine.Step(3);
+        Assert.Equal(["enter ra A 0"], log);
+
+        animator.SetTrigger("go");
+        engine.Step(1);
+        Assert.Equal(["enter ra A 0", "exit ra A 0", "enter rb B 0"], log);
+
+        // playing the state that plays already is no change
+        animator.Play("B");
+        engine.Step(1);
+        Assert.Equal(3, log.Count);
+        animator.Play("A");
+        engine.Step(1);
+        Assert.Equal(["exit rb B 0", "enter ra A 0"], log.Skip(3));
+    }
+}

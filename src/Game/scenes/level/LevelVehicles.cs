@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Cameras;
 using Game.Level;
 using Game.Mission;
 using Game.Scenes.Prefabs;
@@ -227,6 +228,7 @@ internal sealed class LevelVehicles
         views.Views.Add(engine.CreateEntity("Chase View", jet.Transform));
         views.Views.Add(jet.Transform.Find("Cockpit Camera")!.Entity);
 
+        jet.AddComponent<PlayerController>().SimpleControl = true;
         Arrows(jet, 7.5f, 3f);
         return jet;
     }

@@ -14,6 +14,30 @@ internal sealed partial class LevelWorld
     {
         layout.Colliders1 = FlightSet("Colliders1", V(HqStripX, 0f, (HqStripZ0 + HqStripZ1) / 2f), HqStripWidth, HqStripZ1 - HqStripZ0);
         layout.Colliders = FlightSet("Colliders", V(RunwayX, 0f, (JetStandMin.Y + RunwayZ1) / 2f), RunwayWidth + 10f, RunwayZ1 - JetStandMin.Y);
+        // level 6 takes off northwards from the airport runway and lands northwards on the HQ strip; level 17 the reverse
+        RunwayHints(layout.Colliders1, V(RunwayX, 0f, RunwayZ0 + 250f), RunwayWidth, V(HqStripX, 0f, HqStripZ0 - 450f),
+            V(HqStripX, 0f, (HqStripZ0 + HqStripZ1) / 2f), HqStripWidth, HqStripZ1 - HqStripZ0);
+        RunwayHints(layout.Colliders, V(HqStripX, 0f, HqStripZ1 - 250f), HqStripWidth, V(RunwayX, 0f, RunwayZ1 + 450f),
+            V(RunwayX, 0f, (JetStandMin.Y + RunwayZ1) / 2f), RunwayWidth, RunwayZ1 - JetStandMin.Y);
+    }
+
+    /// <summary>The zones the jet's controls show their hints in: "TurnOn" over the first 500 m of the take-off
+    /// runway, "TurnOn1" over the last 900 m of the approach, "TurnOn2" over the destination runway.</summary>
+    void RunwayHints(Entity set, Vector3 takeOff, float takeOffWidth, Vector3 approach, Vector3 strip, float stripWidth, float stripLength)
+    {
+        Entity Zone(string tag, Vector3 centre, Vector3 size)
+        {
+            var e = engine.CreateEntity(tag + " Zone", set);
+            e.Tag = tag;
+            var box = e.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Center = centre + V(0f, size.Y / 2f, 0f);
+            box.Size = size;
+            return e;
+        }
+        Zone("TurnOn", takeOff, V(takeOffWidth + 20f, 20f, 500f)).AddComponent<Game.Cameras.Take_off>();
+        Zone("TurnOn1", approach, V(240f, 260f, 900f));
+        Zone("TurnOn2", strip, V(stripWidth + 40f, 60f, stripLength));
     }
 
     Entity FlightSet(string name, Vector3 landingCentre, float landingWidth, float landingLength)

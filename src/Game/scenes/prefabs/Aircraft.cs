@@ -8,7 +8,7 @@ using static Game.Scenes.SceneKit;
 namespace Game.Scenes.Prefabs;
 
 /// <summary>
-/// A low-poly high-wing cargo jet from boxes and cylinders, flown by the flight kit: a kinematic body with colliders
+/// A low-poly high-wing cargo jet from boxes and cylinders, flown by the flight kit: a dynamic body (no gravity) with colliders
 /// for the fuselage and the wing, a <see cref="JetFlightController"/>, and a "Cockpit Camera" child (inactive) for a
 /// second view. Its origin stands <see cref="GroundClearance"/> above its wheels; it is tagged "Plane".
 /// </summary>

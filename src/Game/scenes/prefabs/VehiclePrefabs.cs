@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Vehicles;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Packages.Vehicles;
@@ -49,6 +50,13 @@ internal static class VehiclePrefabs
         Part(engine, "Light Red", b, PrimitiveType.Cube, new(-0.3f, 1.57f, -0.3f), new(0.5f, 0.12f, 0.26f), l.LightRed);
         Part(engine, "Light Blue", b, PrimitiveType.Cube, new(0.3f, 1.57f, -0.3f), new(0.5f, 0.12f, 0.26f), l.LightBlue);
         Lamps(engine, b, l, 0.7f, 0.72f, 2.2f, -2.2f);
+        // the siren, switched on by touching an "alarm" entity
+        var siren = car.Entity.AddComponent<AudioSource>();
+        siren.Clip = engine.Audio.Sounds.Get("siren");
+        siren.Loop = true;
+        siren.PlayOnAwake = true;
+        siren.Enabled = false;
+        car.Entity.AddComponent<Game.Cameras.alarm_script>();
         return car;
     }
 

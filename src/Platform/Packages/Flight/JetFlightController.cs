@@ -7,9 +7,10 @@ using Platform.Physics;
 namespace Platform.Packages.Flight;
 
 /// <summary>
-/// Arcade jet flight: a speed eased between a minimum and a maximum, steered by a 2D axis and a turn input. The jet
-/// is moved kinematically: each physics step sets the transform, and a <see cref="Rigidbody"/> on the entity is made
-/// kinematic and follows it (it pushes dynamic bodies, up to 100 m/s, and meets triggers). The ground is found by a ray cast straight down; on it the jet rolls along its heading, and it
+/// Arcade jet flight: a speed eased between a minimum and a maximum, steered by a 2D axis and a turn input. Each
+/// physics step works out the next pose; a dynamic <see cref="Rigidbody"/> on the entity (gravity off) is given the
+/// velocity and spin that reach it, so the jet meets solid colliders with contacts and collision callbacks and is
+/// stopped by them; a kinematic body, or none, takes the pose directly. The ground is found by a ray cast straight down; on it the jet rolls along its heading, and it
 /// climbs only when pitched up at <see cref="LiftOffSpeed"/> or more. Below that speed in the air it sinks, and a
 /// touch-down is clamped to the ground: it stays there, level, without bouncing.
 /// <para>Inputs: <see cref="AxisControl"/> y pitches (positive = nose up), x rolls; <see cref="TurnControl"/> banks
@@ -80,8 +81,9 @@ public sealed class JetFlightController : Behaviour
     {
         Body = GetComponent<Rigidbody>();
         if (Body == null) return;
-        Body.IsKinematic = true;
         Body.UseGravity = false;
+        Body.Drag = 0f;
+        Body.AngularDrag = 0f;
     }
 
     protected override void Update()
@@ -145,8 +147,30 @@ public sealed class JetFlightController : Behaviour
             }
         }
 
-        // the kinematic body follows the transform (and takes its velocity from the move), so the pose stays exact
-        t.SetPositionAndRotation(next, rot);
+        if (Body is { IsKinematic: false, Enabled: true } body)
+        {
+            // the body moves its centre of mass: aim that at where it will be in the next pose
+            Vector3 com = body.CenterOfMass;
+            body.Velocity = (next + Vector3.Transform(com, rot) - pos - Vector3.Transform(com, t.Rotation)) / dt;
+            body.AngularVelocity = Spin(t.Rotation, rot, dt);
+            body.WakeUp();
+        }
+        else
+        {
+            // a kinematic body follows the transform (and takes its velocity from the move)
+            t.SetPositionAndRotation(next, rot);
+        }
+    }
+
+    /// <summary>The world angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in dt.</summary>
+    static Vector3 Spin(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (dq.W < 0f) dq = -dq;
+        float s = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
     }
 
     Quaternion SteerOnGround(Quaternion rot, float speed, float dt, out bool climbing)

@@ -197,3 +197,43 @@ public class JetFlightTests
         Assert.False(jet.EaseToMax);
     }
 }
+
+public class DynamicJetTests
+{
+    [Fact]
+    public void The_dynamic_jet_meets_a_solid_wall_with_a_collision_and_does_not_pass_it()
+    {
+        using var engine = TestEngine.Create();
+        var wall = engine.CreateEntity("Wall");
+        wall.Transform.Position = new Vector3(0f, 50f, 60f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(100f, 100f, 4f);
+        var e = engine.CreateEntity("Jet");
+        e.Transform.Position = new Vector3(0f, 50f, 0f);
+        var body = e.AddComponent<Rigidbody>();
+        body.Mass = 2000f;
+        e.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 8f);
+        var jet = e.AddComponent<JetFlightController>();
+        jet.InputEnabled = false;
+        jet.LiftOffSpeed = 0f;
+        jet.CurrentSpeed = 40f;
+        var probe = e.AddComponent<CollisionCounter>();
+        engine.Step(1);
+        Assert.False(body.IsKinematic);
+        Assert.False(body.UseGravity);
+
+        // flies level along its nose at its speed
+        engine.RunFor(0.5);
+        Assert.InRange(e.Transform.Position.Z, 19f, 21f);
+        Assert.Equal(50f, e.Transform.Position.Y, 1);
+        engine.RunFor(3.0);
+        Assert.True(probe.Enters >= 1, $"no contact, at {e.Transform.Position}");
+        // driven on into it, it stays on this side of the wall face
+        Assert.True(e.Transform.Position.Z < 58f, $"stopped at the wall, at {e.Transform.Position}");
+    }
+
+    sealed class CollisionCounter : Behaviour
+    {
+        public int Enters;
+        protected override void OnCollisionEnter(Collision collision) => Enters++;
+    }
+}

@@ -107,6 +107,13 @@ internal static class LevelLook
 
     // ---- icons: white on clear, 4x4 supersampled ----
 
+    /// <summary>A ring, for a radial fill (a loading spinner).</summary>
+    public static Texture2D Ring(int size = 64) => Paint(size, "Ring", static (x, y) =>
+    {
+        float r = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f));
+        return r is <= 0.5f and >= 0.34f;
+    });
+
     public static Texture2D Star(int size = 96) => Paint(size, "Star", static (x, y) => InStar(x, y));
 
     public static Texture2D Clock(int size = 64) => Paint(size, "Clock", static (x, y) =>

@@ -41,6 +41,8 @@ internal static class GameStatics
         (typeof(TimeController), TimeController.ResetStatics),
         (typeof(GlobalScripts), GlobalScripts.ResetStatics),
         (typeof(SmoothFollow), SmoothFollow.ResetStatics),
+        (typeof(Game.Settings.PlayerSettings), Game.Settings.PlayerSettings.ResetStatics),
+        (typeof(ModalDialog), ModalDialog.ResetStatics),
     ];
 
     /// <summary>Puts every registered static back to its start value.</summary>

@@ -178,6 +178,21 @@ internal sealed class LevelUi
         var pb = LevelLook.Buttons(LevelLook.Row(pc, ResultCard.Width, 320, 96), ResultCard.Width, 96,
             ("Main", "MENU", MenuLook.Slate, 160f), ("Restart", "RETRY", MenuLook.Blue, 160f), ("Resume", "RESUME", MenuLook.Green, 210f));
 
+        // the settings screen over every other canvas, built the first time the pause card's button opens it
+        Game.Flow.SettingsMenu? settingsMenu = null;
+        MenuLook.BigButton(pc, "Settings", new UiRect(ResultCard.Width - 176, 24, 150, 48), "SETTINGS", () =>
+        {
+            if (settingsMenu == null)
+            {
+                var settingsCanvas = UiBuild.Canvas(engine, "SettingsCanvas", 60);
+                settingsCanvas.Transform.SetParent(root.Transform, false);
+                var clip = Game.Scenes.UI.MenuScreen.Sound(settingsCanvas.Entity);
+                settingsMenu = Game.Scenes.UI.SettingsScreen.Build(settingsCanvas.Entity, settingsCanvas.Entity.GetComponent<Platform.Audio.AudioSource>(), clip);
+                CanvasAnchoring.Reflow(settingsCanvas);
+            }
+            settingsMenu.Open();
+        }, MenuLook.Slate, 18);
+
         var resultPanels = new[] { successPanel, failedPanel, timesupPanel, gameoverPanel, pausedPanel };
         foreach (var p in resultPanels) p.SetActive(false);
         var clip = DialogButtonsIn.BuildClip(resultPanels.Select(p => p.Name + "/Card/" + LevelLook.ButtonsRow));

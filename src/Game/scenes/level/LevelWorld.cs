@@ -72,6 +72,8 @@ internal sealed partial class LevelWorld
         var hq = new District(engine, "HQ City", world);
         HqAirstrip(hq);
         Scenery(main);
+        var horizon = new District(engine, "Horizon", world);
+        Horizon(horizon);
 
         layout.City2 = engine.CreateEntity("City2");
         var city2 = new District(engine, "City2 Blocks", layout.City2);
@@ -84,7 +86,7 @@ internal sealed partial class LevelWorld
         Traffic();
         Layout();
 
-        foreach (var d in District.All(main, airport, hq, city2)) d.Finish(solidMaterial, glowMaterial);
+        foreach (var d in District.All(main, airport, hq, city2, horizon)) d.Finish(solidMaterial, glowMaterial);
     }
 
     void Atmosphere()

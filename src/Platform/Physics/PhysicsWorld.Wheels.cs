@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
             if (w.MotorTorque != 0f || !(w.BrakeTorque > 0f)) { braked = false; break; }
             grounded |= w.grounded;
         }
-        if (!braked || !grounded || !IslandStill(b)) { rb.restTime = 0f; return; }
+        if (!braked || !grounded || Moving(b, RestSpeed, RestSpin) || !IslandStill(b)) { rb.restTime = 0f; return; }
         rb.restTime += dt;
         if (rb.restTime < RestTime) return;
         // Jitter puts the island to sleep in this step by its own rule, which now takes any speed at once; the next
@@ -178,7 +178,9 @@ public sealed partial class PhysicsWorld
 
     static bool IslandStill(JRigidBody b)
     {
-        foreach (var other in b.Island.Bodies)
+        var bodies = b.Island.Bodies;
+        if (bodies.Count <= 1) return true; // the vehicle alone: no enumerator to make
+        foreach (var other in bodies)
             if (other.MotionType != MotionType.Static && Moving(other, RestSpeed, RestSpin)) return false;
         return true;
     }

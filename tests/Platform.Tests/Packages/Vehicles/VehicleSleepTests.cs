@@ -17,7 +17,13 @@ public class VehicleSleepTests(ITestOutputHelper output)
         int n = (int)(seconds / VehicleWorld.Dt);
         for (int i = 0; i < n; i++)
         {
-            if (car.Body!.IsSleeping) return i * VehicleWorld.Dt;
+            if (car.Body!.IsSleeping)
+            {
+                // it went to sleep at rest, not in the middle of settling on its springs
+                Assert.True(car.Body.Velocity.Length() < 0.05f && car.Body.AngularVelocity.Length() < 0.05f,
+                    $"{car.Preset.Name} fell asleep moving at {car.Body.Velocity.Length()} m/s");
+                return i * VehicleWorld.Dt;
+            }
             w.Steps(1);
         }
         Assert.Fail($"{car.Preset.Name} still awake after {seconds} s, moving {car.Body!.Velocity.Length()} m/s");

@@ -15,7 +15,7 @@ static class Program
             case "physics":
                 return Physics.PhysicsBench.Run();
             case "vehicles":
-                return Vehicles.VehicleBench.Run();
+                return Vehicles.VehicleBench.Run(args[1..]);
             case "scenes":
                 return Scenes.SceneBench.Run(args[1..]);
             case "render":

@@ -37,7 +37,7 @@ static class AdOverlay
         if (ads == null) return;
         var banners = ads.Banners;
         for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsShowing) DrawBanner(banners[i], screenW, screenH, font);
+            if (banners[i].IsShowing && ads.TryPlaceBanner(banners[i], screenW, screenH, out var at)) DrawBanner(banners[i], at, font);
         if (ads.Showing != null) DrawFullscreen(ads, ads.Showing, screenW, screenH, font);
     }
 
@@ -48,9 +48,9 @@ static class AdOverlay
         return ads != null && ads.Click(x, y, GetScreenWidth(), GetScreenHeight());
     }
 
-    static void DrawBanner(AdBanner banner, int screenW, int screenH, Font font)
+    static void DrawBanner(AdBanner banner, RectF at, Font font)
     {
-        var r = ToRl(AdLayout.BannerScreenRect(banner, screenW, screenH));
+        var r = ToRl(at);
         float pad = r.Height * 0.14f;
         DrawRectangleRounded(r, 0.3f, 8, BannerFill);
         DrawRectangleRoundedLinesEx(r, 0.3f, 8, MathF.Max(1f, r.Height * 0.04f), BannerEdge);

@@ -76,7 +76,7 @@ sealed unsafe class AudioDevice : IDisposable
         stamp++;
         if (audio != null)
         {
-            SetMasterVolume(audio.Volume);
+            // the overall volume is inside every gain already
             var sources = audio.Sources;
             for (int i = 0; i < sources.Count; i++) SyncSource(audio, sources[i]);
             StartOneShots(audio);

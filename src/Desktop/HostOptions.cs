@@ -17,8 +17,15 @@ sealed class HostOptions
     public int Seed = 1;
     public string? FpsReportPath;
     public bool FixedClock;
+    public bool TestAds;
+    /// <summary>--window WxH: the window's size for this run (0: the remembered size).</summary>
+    public int WindowWidth, WindowHeight;
     /// <summary>4x multisampling; by default on only where a GPU render device exists (software GL cannot afford it).</summary>
     public bool Msaa = HasGpuRenderDevice();
+    /// <summary>--msaa was given: it wins over the player's graphics quality.</summary>
+    public bool MsaaGiven;
+    /// <summary>--shadow-map off: the flat projected shadows instead of the sun's shadow map.</summary>
+    public bool ShadowMap = true;
 
     static bool HasGpuRenderDevice()
     {
@@ -46,6 +53,9 @@ sealed class HostOptions
           --fps-report PATH     window: run unpaced and write frames per second and frame times as JSON at the end
           --fixed-clock         window: every frame advances the game by exactly 1/60 s, as --headless does, so a
                                 script plays out the same in a window as without one
+          --window WxH          open the window at that size (default: the size the player left it at)
+          --test-ads            show the test banner and interstitials (without it the desktop has no ad fill)
+          --shadow-map on|off   the sun's shadow map (default on) or flat projected shadows
           --msaa on|off         4x multisampling (default: on when a GPU render device exists, off on software GL)
           --help                show this text
 
@@ -88,9 +98,28 @@ sealed class HostOptions
                     break;
                 case "--msaa":
                     string? m = Value();
+                    o.MsaaGiven = true;
                     if (m == "on") o.Msaa = true;
                     else if (m == "off") o.Msaa = false;
                     else error = $"--msaa takes on or off, not '{m}'";
+                    break;
+                case "--window":
+                    string? size = Value();
+                    var parts = size?.Split('x');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowWidth)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowHeight)
+                        || o.WindowWidth < 320 || o.WindowHeight < 200)
+                        error = $"--window takes WIDTHxHEIGHT (at least 320x200), not '{size}'";
+                    break;
+                case "--test-ads":
+                    o.TestAds = true;
+                    break;
+                case "--shadow-map":
+                    string? sm = Value();
+                    if (sm == "on") o.ShadowMap = true;
+                    else if (sm == "off") o.ShadowMap = false;
+                    else error = $"--shadow-map takes on or off, not '{sm}'";
                     break;
                 case "--fixed-clock":
                     o.FixedClock = true;

@@ -43,6 +43,8 @@ static class Program
         // headless runs (soak, scripts, CI) record the links they would open and start no programs
         if (!options.Headless) engine.Urls.Launcher = Platform.Net.XdgOpen.Launch;
         Game.Ads.AdsHost.Attach(engine);
+        Game.Settings.PlayerSettings.TestAdsForced = options.TestAds;
+        Game.Settings.PlayerSettings.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
         // compile the game's code while the splash and menus show, so the first level load does not wait for the JIT
         Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);

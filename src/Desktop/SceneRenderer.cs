@@ -13,8 +13,8 @@ using RenderBatch = Platform.Rendering.RenderBatch;
 namespace Desktop;
 
 /// <summary>
-/// Draws the active camera's view of the engine: opaque batches, planar shadows, then transparent batches back to
-/// front. A batch of one draws with its own matrix; larger batches draw instanced with the colour in the instance
+/// Draws the active camera's view of the engine: the sun's shadow map (planar shadows where the GL has no depth
+/// framebuffer), opaque batches, then transparent batches back to front. A batch of one draws with its own matrix; larger batches draw instanced with the colour in the instance
 /// matrix. Poses cross into raylib's right-handed space through <see cref="RightHandedSpace"/>.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
@@ -26,6 +26,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public Material Material;
         public int EyePos, SunDir, SunColor, Ambient, FogColor, FogParams, Unlit, UvTransform;
+        public int ShadowMapLoc, LightVP, ShadowOn, ShadowTexel;
 
         public LitShader(string vs, string fs, bool instanced)
         {
@@ -43,6 +44,19 @@ sealed unsafe class SceneRenderer : IDisposable
             FogParams = GetShaderLocation(Shader, "fogParams");
             Unlit = GetShaderLocation(Shader, "unlit");
             UvTransform = GetShaderLocation(Shader, "uvTransform");
+            ShadowMapLoc = GetShaderLocation(Shader, "shadowMap");
+            LightVP = GetShaderLocation(Shader, "lightVP");
+            ShadowOn = GetShaderLocation(Shader, "shadowOn");
+            ShadowTexel = GetShaderLocation(Shader, "shadowTexel");
+        }
+
+        public void SetShadow(bool on, Matrix4x4 lightVP)
+        {
+            SetShaderValue(Shader, ShadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+            if (!on) return;
+            SetShaderValueMatrix(Shader, LightVP, lightVP);
+            SetShaderValue(Shader, ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, ShadowMapLoc, ShadowMap.Slot, ShaderUniformDataType.Int);
         }
 
         public void SetFrame(Vector3 eye, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector4 fog)
@@ -70,19 +84,21 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly LitShader single, instanced;
+    readonly ShadowMap? shadowMap;
     readonly RlTexture white;
     readonly GpuMeshes meshes;
     readonly GpuTextures textures;
     readonly RenderList list = new();
     Matrix4x4[] instanceMatrices = new Matrix4x4[256];
 
-    public SceneRenderer(Log log)
+    public SceneRenderer(Log log, bool useShadowMap = true)
     {
         single = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false);
         instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true);
         white = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         meshes = new GpuMeshes(log);
         textures = new GpuTextures(log);
+        if (useShadowMap) shadowMap = new ShadowMap(log);
     }
 
     public RenderList List => list;
@@ -117,10 +133,13 @@ sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         float aspect = (float)vw / vh;
+        list.ShadowMapped = shadowMap is { Ready: true } && world.ShadowMapAllowed;
         list.Build(world, camera, aspect);
+        bool mapped = list.ShadowMapped && list.ShadowLight != null;
 
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        if (mapped) DrawShadowMap(fbw, fbh);
         if (!full) Rlgl.Viewport(vx, vy, vw, vh);
         float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = MathF.Max(camera.FarClipPlane, near * 1.01f);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
@@ -129,23 +148,73 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(world, eye);
+        var lightVP = mapped ? shadowMap!.LightViewProjection : Matrix4x4.Identity;
+        single.SetShadow(mapped, lightVP);
+        instanced.SetShadow(mapped, lightVP);
+        if (mapped)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.EnableTexture(shadowMap!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         var opaque = list.Opaque;
         foreach (var b in list.OpaqueBatches) DrawBatch(b, opaque, false);
 
         Rlgl.DisableDepthMask();
         var shadows = list.Shadows;
-        foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true);
+        if (!mapped)
+            foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true);
         var transparent = list.Transparent;
         foreach (var b in list.TransparentBatches) DrawBatch(b, transparent, false);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
+        if (mapped)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         if (!full) Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.</summary>
+    void DrawShadowMap(int fbw, int fbh)
+    {
+        var sun = list.ShadowLight!;
+        Vector3 sunDir = RightHandedSpace.Point(Vector3.Normalize(sun.Direction));
+        float radius = list.ShadowBoxRadius;
+        var focus = RightHandedSpace.Point(list.ShadowFocus);
+        var map = shadowMap!;
+        map.Begin(focus, sunDir, radius);
+        var casters = list.Shadows;
+        foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters);
+        map.End();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    void DrawDepthBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items)
+    {
+        var key = batch.Key;
+        RlMesh mesh = meshes.Get(key);
+        if (mesh.VertexCount == 0) return;
+        // back faces into the map: the lit faces sit in front of what they store, which keeps acne off them
+        Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
+        if (batch.Count == 1)
+        {
+            DrawMesh(mesh, shadowMap!.SingleMaterial, Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start].World)));
+            return;
+        }
+        if (instanceMatrices.Length < batch.Count) instanceMatrices = new Matrix4x4[Math.Max(batch.Count, instanceMatrices.Length * 2)];
+        for (int i = 0; i < batch.Count; i++)
+            instanceMatrices[i] = Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start + i].World));
+        fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap!.InstancedMaterial, p, batch.Count);
     }
 
     void SetFrameUniforms(RenderWorld world, Vector3 eye)
@@ -203,6 +272,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         textures.Dispose();
+        shadowMap?.Dispose();
         single.Unload();
         instanced.Unload();
     }

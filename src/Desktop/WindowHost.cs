@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Core;
+using Game.Settings;
 using Platform.Scripting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -17,8 +18,10 @@ sealed class WindowHost : IFrameHost
     const string ScreenshotFolder = "screenshots";
 
     readonly SceneRenderer scene;
+    static int displayVersion;
+    static WindowMode windowMode;
 
-    WindowHost(Engine engine) => scene = new SceneRenderer(engine.Log);
+    WindowHost(Engine engine, bool shadowMap) => scene = new SceneRenderer(engine.Log, shadowMap);
 
     public void Render(Engine engine)
     {
@@ -35,18 +38,27 @@ sealed class WindowHost : IFrameHost
     public static void Run(Engine engine, int sceneIndex, HostOptions options, StopSignal stop, ScriptRunner? script = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        InitWindow(Width, Height, Title);
-        SetWindowMinSize(480, 270);
+        var display = PlayerSettings.Display(engine);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa && (options.MsaaGiven || PlayerSettings.Multisampling(engine))) flags |= ConfigFlags.Msaa4xHint;
+        if (display.Vsync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        // a script or an fps report wants the window it names: the remembered size is for players
+        bool remembered = options.ScriptPath == null && options.FpsReportPath == null && options.ScreenshotPath == null;
+        int w = options.WindowWidth > 0 ? options.WindowWidth : remembered ? display.Width : Width;
+        int h = options.WindowHeight > 0 ? options.WindowHeight : remembered ? display.Height : Height;
+        InitWindow(w, h, Title);
+        SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.FpsReportPath != null ? 0 : 60);
+        displayVersion = PlayerSettings.DisplayVersion;
+        ApplyDisplay(display, options, remembered);
         AudioDevice? audio = null;
         WindowHost? host = null;
         try
         {
             UiRenderer.Init(engine.Log);
             audio = AudioDevice.Open();
-            host = new WindowHost(engine);
+            host = new WindowHost(engine, options.ShadowMap);
             engine.Rendering.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             engine.Scenes.Load(sceneIndex);
             host.Loop(engine, options, stop, audio, script);
@@ -84,6 +96,7 @@ sealed class WindowHost : IFrameHost
                 return;
             }
 
+            FollowDisplaySettings(engine, options);
             // a shown test ad takes the click before the game sees it
             bool adTookClick = IsMouseButtonPressed(MouseButton.Left)
                 && AdOverlay.HandleClick(engine, GetMousePosition().X, GetMousePosition().Y);
@@ -117,6 +130,37 @@ sealed class WindowHost : IFrameHost
                 return;
             }
         }
+    }
+
+    /// <summary>Frame cap, vsync and window mode from the player's settings.</summary>
+    static void ApplyDisplay(DisplaySettings d, HostOptions options, bool changeMode)
+    {
+        SetTargetFPS(options.FpsReportPath != null ? 0 : d.FrameCap);
+        if (d.Vsync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        if (!changeMode || d.Mode == windowMode) return;
+        // back to a window first, then into the new mode
+        if (windowMode == WindowMode.Fullscreen) ToggleFullscreen();
+        else if (windowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
+        if (d.Mode == WindowMode.Fullscreen)
+        {
+            int m = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            ToggleFullscreen();
+        }
+        else if (d.Mode == WindowMode.Borderless) ToggleBorderlessWindowed();
+        else SetWindowSize(d.Width, d.Height);
+        windowMode = d.Mode;
+    }
+
+    static void FollowDisplaySettings(Engine engine, HostOptions options)
+    {
+        if (PlayerSettings.DisplayVersion != displayVersion)
+        {
+            displayVersion = PlayerSettings.DisplayVersion;
+            ApplyDisplay(PlayerSettings.Display(engine), options, true);
+        }
+        else if (windowMode == WindowMode.Windowed && IsWindowResized())
+            PlayerSettings.RememberWindowSize(engine, GetScreenWidth(), GetScreenHeight());
     }
 
     static bool SaveShot(Engine engine, string path)

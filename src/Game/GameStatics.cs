@@ -1,5 +1,7 @@
 using Game.Ads;
 using Game.Cameras;
+using Game.Flight;
+using Game.Flying;
 using Game.Flow;
 using Game.Mission;
 using NoxAdSdk;
@@ -41,6 +43,16 @@ internal static class GameStatics
         (typeof(TimeController), TimeController.ResetStatics),
         (typeof(GlobalScripts), GlobalScripts.ResetStatics),
         (typeof(SmoothFollow), SmoothFollow.ResetStatics),
+        (typeof(Game.Settings.PlayerSettings), Game.Settings.PlayerSettings.ResetStatics),
+        (typeof(ModalDialog), ModalDialog.ResetStatics),
+        (typeof(HorseSelection1), HorseSelection1.ResetStatics),
+        (typeof(ControlManager), ControlManager.ResetStatics),
+        (typeof(Aircraft), Aircraft.ResetStatics),
+        (typeof(FlightHud), FlightHud.ResetStatics),
+        (typeof(Game.Wheels.VehicleInput), Game.Wheels.VehicleInput.ResetStatics),
+        (typeof(Game.Wheels.CrossPlatformControl), Game.Wheels.CrossPlatformControl.ResetStatics),
+        (typeof(InputOutput), InputOutput.ResetStatics),
+        (typeof(Game.Wheels.WheelsSystem.Vehicle), Game.Wheels.WheelsSystem.Vehicle.ResetStatics),
     ];
 
     /// <summary>Puts every registered static back to its start value.</summary>

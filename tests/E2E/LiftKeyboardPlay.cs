@@ -166,7 +166,8 @@ internal static class LiftKeyboardPlay
             {
                 var (steer, want) = follower.Reckon();
                 float speed = driving.Speed;
-                float axis = engine.Input.GetAxis(VehicleController.SteerAxis);
+                // the steering the keys have built up: the wheels centre faster than the axis falls back once a key is up
+                float axis = driving.Steer;
                 s = steerKey;
                 if (follower.Arrived) s = Key.None;
                 else if (s == Key.RightArrow && axis >= steer || s == Key.LeftArrow && axis <= steer) s = Key.None;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Packages.Tween;
+using Platform.Packages.Vehicles;
+using Platform.Physics;
 
 namespace Game.Cameras;
 
@@ -35,6 +37,11 @@ internal sealed class SmoothFollow : Behaviour
     public Transform? base1;
     public Transform? base2;
 
+    /// <summary>While the target is a vehicle or the intro's run along the route the camera stays out of walls and
+    /// buildings; preset views go where they are set.</summary>
+    readonly CameraClearance clearance = new();
+    float wantedY;
+
     internal static void ResetStatics() => cameraSwitch = 0;
 
     protected override void Start() => cameraSwitch = 0;
@@ -48,10 +55,18 @@ internal sealed class SmoothFollow : Behaviour
         float wantedHeight = tp.Y + height;
 
         float heading = Mathx.LerpAngle(Rotations.ToEuler(Transform.Rotation).Y, wantedHeading, rotationDamping * dt);
-        float y = Mathx.Lerp(Transform.Position.Y, wantedHeight, heightDamping * dt);
+        // the height it wants, not where a wall held it
+        float y = Mathx.Lerp(clearance.Blocked ? wantedY : Transform.Position.Y, wantedHeight, heightDamping * dt);
+        wantedY = y;
 
         Vector3 back = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, heading, 0f)) * distance;
-        Transform.Position = new Vector3(tp.X - back.X, y, tp.Z - back.Z);
+        var pos = new Vector3(tp.X - back.X, y, tp.Z - back.Z);
+        if (target.Entity.GetComponentInParent<Rigidbody>(includeInactive: true) != null
+            || target.Entity.GetComponent<Game.Level.IntroShots>() != null)
+            pos = clearance.Resolve(Engine.Physics, tp + Vector3.UnitY, pos, dt);
+        else
+            clearance.Reset();
+        Transform.Position = pos;
         Transform.LookAt(tp);
     }
 

@@ -45,7 +45,7 @@ internal sealed class ColorPicker : Behaviour
         var gui = Engine.Gui;
         positionLeft = (int)gui.ScreenWidth - textureWidth;
         positionTop = (int)gui.ScreenHeight - textureHeight;
-        if (!showPicker || displayPicker == null) return;
+        if (!showPicker || displayPicker == null || ModalDialog.AnyOpen(Engine)) return;
         var rect = new UiRect(positionLeft, positionTop, textureWidth, textureHeight);
         if (!gui.RepeatButton(rect, displayPicker, gui.Skin.None)) return;
         clickDown = true;

@@ -47,6 +47,11 @@ internal sealed class MainMenu : Behaviour
     protected override void Start()
     {
         mainCamera = Engine.FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<Camera>();
+        foreach (var v in vehicleSetting)
+        {
+            VehiclePaint.Apply(Engine, v.name, false, v.bodyMat);
+            VehiclePaint.Apply(Engine, v.name, true, v.ringMat);
+        }
     }
 
     public void NextVehicle() => ShowVehicle(currentVehicleNumber + 1);
@@ -89,9 +94,15 @@ internal sealed class MainMenu : Behaviour
             if (colorPicker != null)
             {
                 if (wheelActiveUI != null && wheelActiveUI.Entity.ActiveInHierarchy)
+                {
                     s.ringMat?.SetColor(Material.ColorProperty, colorPicker.setColor);
+                    if (colorPicker.clickDown) VehiclePaint.Remember(Engine, s.name, true, colorPicker.setColor);
+                }
                 else if (bodyActiveUI != null && bodyActiveUI.Entity.ActiveInHierarchy)
+                {
                     s.bodyMat?.SetColor(Material.ColorProperty, colorPicker.setColor);
+                    if (colorPicker.clickDown) VehiclePaint.Remember(Engine, s.name, false, colorPicker.setColor);
+                }
             }
 
             s.lights?.SetActive(LightsMode != 0);

@@ -24,6 +24,7 @@ internal sealed class MainMenuScene : Behaviour
     public Entity? truck;
     public AudioClip? buttonSound;
     internal ModesMenu? modes;
+    internal SettingsMenu? settings;
 
     /// <summary>The back key has been pressed before in this run.</summary>
     public static bool ads;
@@ -45,6 +46,7 @@ internal sealed class MainMenuScene : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Back)) return;
+        if (settings is { HoldsBackKey: true }) return;
         if (modes is { IsOpen: true }) { modes.Close(); return; }
         Sound();
         // the first press in a run only arms the dialog

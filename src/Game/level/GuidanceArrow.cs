@@ -1,31 +1,39 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Game.Level;
 
 /// <summary>
-/// A chevron above the vehicle that points the way to the level's destination: along the level's route a little
-/// ahead of the vehicle, straight at the marker on the last stretch or where there is no route. It turns about the
-/// vertical only and bobs gently.
+/// A solid arrow above the vehicle that points the way to the level's destination: at a point of the level's route a
+/// little ahead of the vehicle (nearer at low speed, so it turns where the road turns), straight at the marker where
+/// there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs gently.
 /// </summary>
 internal sealed class GuidanceArrow : Behaviour
 {
-    /// <summary>How far ahead along the route the arrow aims, m.</summary>
+    /// <summary>How far ahead along the route the arrow aims at speed, m.</summary>
     public float LookAhead = 22f;
-    /// <summary>Beyond this distance from the route the arrow searches the whole route again, m.</summary>
-    public float OffRoute = 40f;
+    /// <summary>How far ahead it aims at a standstill, m.</summary>
+    public float NearLookAhead = 8f;
     public float BobHeight = 0.2f;
-    /// <summary>The chevron's nose is raised by this much, so that the chase camera behind and above sees its face.</summary>
-    public float Tilt = 32f;
+    /// <summary>Beside a ramp, the arrow leads this far before its foot, m.</summary>
+    public float RunUp = 8f;
+    /// <summary>Most the arrow's face turns toward the camera, degrees.</summary>
+    public float MaxTilt = 40f;
 
     /// <summary>Where the arrow aims now (world).</summary>
     public Vector3 Aim { get; private set; }
+    /// <summary>What is left of the way: along the route from the vehicle's place on it, or straight to the marker, m.</summary>
+    public float Remaining => progress.Remaining;
+    /// <summary>The destination the arrow leads to, or null.</summary>
+    public Transform? Destination => destination;
+    internal RouteProgress Progress => progress;
 
-    Transform? destination;
-    IReadOnlyList<Vector3>? route;
-    int index = -1;
+    readonly RouteProgress progress = new();
+    Transform? destination, camera;
+    Rigidbody? body;
     Vector3 rest;
     bool resolved;
 
@@ -36,12 +44,14 @@ internal sealed class GuidanceArrow : Behaviour
     void Resolve()
     {
         resolved = true;
-        var guide = FindWithTag(RenderWorld.MainCameraTag)?.GetComponent<LevelGuide>();
+        var main = FindWithTag(RenderWorld.MainCameraTag);
+        camera = main?.Transform;
+        body = Entity.GetComponentInParent<Rigidbody>(includeInactive: true);
+        var guide = main?.GetComponent<LevelGuide>();
         if (guide == null) return;
         int level = guide.Level;
         destination = guide.Destination(level);
-        route = guide.Route(level);
-        index = -1;
+        progress.SetRoute(guide.Route(level), destination?.Position);
     }
 
     protected override void LateUpdate()
@@ -54,38 +64,44 @@ internal sealed class GuidanceArrow : Behaviour
         Transform.LocalPosition = rest + new Vector3(0f, BobHeight * MathF.Sin(Time.GameTime * 3f), 0f);
         Vector3 d = Aim - Transform.Position;
         d.Y = 0f;
-        if (d.LengthSquared() > 1e-4f)
-            Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY) * Rotations.Euler(-Tilt, 0f, 0f);
+        if (d.LengthSquared() < 1e-4f) return;
+        d = Vector3.Normalize(d);
+        // the arrow's face turns from straight up toward the camera, within limits, and the arrow keeps pointing the
+        // same way as seen from there: it never shows its edge, pointing away, across or back
+        Vector3 n = Vector3.UnitY, along = d;
+        if (camera != null)
+        {
+            Vector3 c = camera.Position - Transform.Position;
+            if (c.LengthSquared() > 1e-4f)
+            {
+                c = Vector3.Normalize(c);
+                float theta = MathF.Acos(Math.Clamp(c.Y, -1f, 1f));
+                float tilt = MathF.Min(theta, MaxTilt * Mathx.Deg2Rad);
+                if (MathF.Sin(theta) > 1e-3f)
+                    n = Vector3.Normalize(MathF.Sin(theta - tilt) * Vector3.UnitY + MathF.Sin(tilt) * c);
+                // moved only along the line of sight, the arrow points the same way on the screen
+                float cn = Vector3.Dot(c, n);
+                if (cn > 1e-3f) along = d - Vector3.Dot(d, n) / cn * c;
+            }
+        }
+        if (along.LengthSquared() < 1e-6f) along = d;
+        Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(along), n);
     }
 
     Vector3 NextAim(Vector3 from)
     {
+        progress.Update(from);
         Vector3 goal = destination != null ? destination.Position : from + Transform.Forward;
-        var r = route;
-        if (r == null || r.Count < 2) return goal;
-
-        if (index < 0 || Flat(r[index] - from) > OffRoute * OffRoute) index = Nearest(r, from);
-        // move on while the next point is nearer
-        while (index + 1 < r.Count && Flat(r[index + 1] - from) <= Flat(r[index] - from)) index++;
-        // nearly there: the marker itself
-        if (Flat(goal - from) < LookAhead * LookAhead) return goal;
-        int k = index;
-        float reach = LookAhead * LookAhead;
-        while (k + 1 < r.Count && Flat(r[k] - from) < reach) k++;
-        return r[k];
-    }
-
-    static int Nearest(IReadOnlyList<Vector3> r, Vector3 p)
-    {
-        int best = 0;
-        float bd = float.MaxValue;
-        for (int i = 0; i < r.Count; i++)
+        if (!progress.HasRoute) return goal;
+        float speed = body != null ? body.Velocity.Length() : 0f;
+        float ahead = Math.Clamp(NearLookAhead + 0.8f * speed, NearLookAhead, LookAhead);
+        // beside a raised stretch (a ramp up to a deck): back to where it leaves the ground, with room to line up
+        if (progress.Off > 2f && progress.PointAt(progress.Along).Y - from.Y > 0.4f)
         {
-            float d = Flat(r[i] - p);
-            if (d < bd) { bd = d; best = i; }
+            float a = progress.Along;
+            while (a > 0f && progress.PointAt(a).Y - from.Y > 0.15f) a -= 0.5f;
+            return progress.PointAt(MathF.Max(0f, a - RunUp));
         }
-        return best;
+        return progress.PointAt(progress.Along + ahead);
     }
-
-    static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;
 }

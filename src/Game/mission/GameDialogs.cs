@@ -39,12 +39,17 @@ internal sealed class GameDialogs : Behaviour
     public int currentLevel;
     public Entity? outerr;
 
+    /// <summary>The main game's level scene: the level-dependent panels (rate us, congratulations, health) and the
+    /// chapter unlock follow "CurrentLevel". Scenes of the other modes clear it and keep their own progress.</summary>
+    public bool mainGameLevels = true;
     /// <summary>The unlock rule the success dialog applies for the stored level; the main game's when unset.</summary>
     public Action<Platform.Storage.SettingsStore, int>? unlockRule;
 
     // the body the pause froze and whether it was frozen before, so resuming gives back what was there
     Rigidbody? pausedBody;
     bool pausedBodyWasKinematic;
+    // and how it moved: freezing a body stops it, and an aircraft given back at rest in mid-air would fall
+    System.Numerics.Vector3 pausedVelocity, pausedAngularVelocity;
 
     /// <summary>How fast the rate-us panel slides into place, in canvas units per second.</summary>
     const float RateUsSlideSpeed = 700f;
@@ -94,7 +99,7 @@ internal sealed class GameDialogs : Behaviour
         CommonOpening();
         mobilecontrols?.SetActive(false);
         var settings = Engine.Settings;
-        if (settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
+        if (mainGameLevels && settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
         if (!diaCalled)
         {
             diaCalled = true;
@@ -103,7 +108,7 @@ internal sealed class GameDialogs : Behaviour
             TimeController.isGamePaused = true;
             success?.SetActive(true);
             currentLevel = settings.GetInt(Progress.CurrentLevel);
-            if (rateUspanel != null)
+            if (rateUspanel != null && mainGameLevels)
             {
                 if (currentLevel == 2) OfferRateUs();
                 else if (currentLevel == 5)
@@ -112,10 +117,11 @@ internal sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            (unlockRule ?? Progress.ApplyUnlock)(settings, settings.GetInt(Progress.CurrentLevel));
+            var unlock = unlockRule ?? (mainGameLevels ? Progress.ApplyUnlock : (Action<Platform.Storage.SettingsStore, int>?)null);
+            unlock?.Invoke(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
-            if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
+            if (!mainGameLevels || settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
                 success?.SetActive(true);
         }
         ButtonDelayStep();
@@ -182,6 +188,8 @@ internal sealed class GameDialogs : Behaviour
                 {
                     pausedBody = body;
                     pausedBodyWasKinematic = body.IsKinematic;
+                    pausedVelocity = body.IsKinematic ? default : body.Velocity;
+                    pausedAngularVelocity = body.IsKinematic ? default : body.AngularVelocity;
                 }
                 body.IsKinematic = true;
             }
@@ -238,8 +246,13 @@ internal sealed class GameDialogs : Behaviour
         control.Play();
         var body = control.VehicleBody;
         if (body == null) return;
-        // a vehicle that was frozen before the pause stays frozen
+        // a vehicle that was frozen before the pause stays frozen; one that moved moves on as it did
         body.IsKinematic = body == pausedBody && pausedBodyWasKinematic;
+        if (body == pausedBody && !body.IsKinematic)
+        {
+            body.Velocity = pausedVelocity;
+            body.AngularVelocity = pausedAngularVelocity;
+        }
         pausedBody = null;
     }
 

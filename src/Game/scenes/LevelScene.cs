@@ -70,6 +70,8 @@ internal sealed class LevelScene : SceneBuilder
         var carCam = main.AddComponent<CarFollowCamera>();
         carCam.Distance = 8.4f;
         carCam.Height = 4.5f;
+        // swings round with the vehicle quickly, so that straight up the screen is nearly where it points
+        carCam.RotationDamping = 6f;
         var jetCam = main.AddComponent<JetChaseCamera>();
         jetCam.Target = vehicles.Plane1.Transform;
         jetCam.Distance = 26f;
@@ -106,6 +108,8 @@ internal sealed class LevelScene : SceneBuilder
         start.cam3 = layout.cam3;
         start.audio = audio;
         start.metalsound = engine.Audio.Sounds.Get("clank");
+        // the intro's subjects come from the level played: its vehicle, its route and its destination
+        engine.CreateEntity("IntroShot").AddComponent<Game.Level.IntroShots>().Start = start;
         var player = manager.AddComponent<GamePlayerScript>();
         player.Car = vehicles.cars[0];
         player.QuadBike = vehicles.cars[1];

@@ -35,6 +35,8 @@ internal sealed class LevelSelectionScene<T> : SceneBuilder where T : LevelSelec
             MenuLook.Gold, bold: true);
 
         var scroll = UiBuild.Element(canvas, "scroll", new UiRect(0, 0, 1280, 720));
+        // the tiles stay one group in the middle of any window
+        scroll.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720));
         var lockIcon = MenuTextures.Lock();
         var tiles = new Entity[count];
         // one row of five or fewer, two rows of three for six
@@ -51,6 +53,11 @@ internal sealed class LevelSelectionScene<T> : SceneBuilder where T : LevelSelec
                 () => sel.ChangeScene(level), lockIcon).Entity;
         }
         sel.levelsContent = tiles;
+        var toast = MenuLook.ToastStrip(canvas, count == 6 ? 640f : 540f);
+        for (int i = 0; i < count; i++)
+            MenuLook.LockedHint(tiles[i].GetComponent<Button>()!, toast,
+                i == 0 ? $"FINISH CHAPTER {chapter - 1} TO OPEN LEVEL {first}" : $"FINISH LEVEL {first + i - 1} TO OPEN LEVEL {first + i}",
+                screen.GetComponent<Platform.Audio.AudioSource>());
 
         var btns = UiBuild.Element(canvas, "btns", new UiRect(0, 0, 1280, 720));
         MenuLook.BackButton(btns, sel.OnBtnBack);

@@ -56,28 +56,32 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
         var canvas = UiBuild.Canvas(engine).Entity;
         var menuEntity = engine.CreateEntity("MainMenuScene");
         var clip = MenuScreen.Sound(menuEntity);
+        var source = menuEntity.GetComponent<Platform.Audio.AudioSource>();
         var menu = menuEntity.AddComponent<MainMenuScene>();
         menu.buttonSound = clip;
         menu.truck = truck;
 
         var shade = UiBuild.Panel(canvas, "MenuShade", new UiRect(0, 0, 470, 720), new Color(0.03f, 0.06f, 0.12f, 0.62f), 0f);
         shade.RaycastTarget = false;
-        var title = UiBuild.Label(canvas, "Title", new UiRect(40, 36, 420, 70), "PATROL", 64, TextAnchor.MiddleLeft, Color.White, bold: true);
+        // the title and the menu buttons hold together as one column at the left edge of any window
+        var column = UiBuild.Element(canvas, "MenuColumn", new UiRect(0, 0, 470, 720));
+        column.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(470f, 720f));
+        var title = UiBuild.Label(column, "Title", new UiRect(40, 36, 420, 70), "PATROL", 64, TextAnchor.MiddleLeft, Color.White, bold: true);
         title.ShadowColor = MenuLook.TextShadow;
-        var title2 = UiBuild.Label(canvas, "Title2", new UiRect(40, 100, 420, 70), "HAULER", 64, TextAnchor.MiddleLeft, MenuLook.Gold, bold: true);
+        var title2 = UiBuild.Label(column, "Title2", new UiRect(40, 100, 420, 70), "HAULER", 64, TextAnchor.MiddleLeft, MenuLook.Gold, bold: true);
         title2.ShadowColor = MenuLook.TextShadow;
-        UiBuild.Panel(canvas, "SirenRed", new UiRect(44, 178, 80, 10), MenuLook.Red, 5f);
-        UiBuild.Panel(canvas, "SirenBlue", new UiRect(128, 178, 80, 10), MenuLook.Blue, 5f);
-        UiBuild.Label(canvas, "Tagline", new UiRect(40, 194, 420, 34), "Police vehicle transport", MenuLook.SmallSize, TextAnchor.MiddleLeft,
+        UiBuild.Panel(column, "SirenRed", new UiRect(44, 178, 80, 10), MenuLook.Red, 5f);
+        UiBuild.Panel(column, "SirenBlue", new UiRect(128, 178, 80, 10), MenuLook.Blue, 5f);
+        UiBuild.Label(column, "Tagline", new UiRect(40, 194, 420, 34), "Police vehicle transport", MenuLook.SmallSize, TextAnchor.MiddleLeft,
             new Color(1f, 1f, 1f, 0.75f));
 
-        var play = MenuLook.BigButton(canvas, "Play", new UiRect(40, 250, 390, 88), "PLAY", menu.Play, MenuLook.Green, 46);
-        var modes = ModesButton(engine, canvas, menuEntity, clip);
-        var more = MenuLook.BigButton(canvas, "MoreApps", new UiRect(40, 436, 188, 60), "MORE GAMES", menu.MoreApps, MenuLook.Blue, 22);
-        var feedback = MenuLook.BigButton(canvas, "FeedBack", new UiRect(242, 436, 188, 60), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
-        var privacy = MenuLook.BigButton(canvas, "PrivacyPolicy", new UiRect(40, 512, 188, 60), "PRIVACY", null, MenuLook.Slate, 22);
-        var exit = MenuLook.BigButton(canvas, "Exit", new UiRect(242, 512, 188, 60), "EXIT", menu.Exit, MenuLook.Red, 22);
-        var rate = MenuLook.BigButton(canvas, "Rate", new UiRect(40, 588, 390, 60), "RATE US", null, MenuLook.Gold, 24);
+        var play = MenuLook.BigButton(column, "Play", new UiRect(40, 250, 390, 88), "PLAY", menu.Play, MenuLook.Green, 46);
+        var modes = ModesButton(engine, column, menuEntity, clip);
+        var more = MenuLook.BigButton(column, "MoreApps", new UiRect(40, 436, 188, 60), "MORE GAMES", menu.MoreApps, MenuLook.Blue, 22);
+        var feedback = MenuLook.BigButton(column, "FeedBack", new UiRect(242, 436, 188, 60), "FEEDBACK", menu.FeedBack, MenuLook.Blue, 22);
+        var privacy = MenuLook.BigButton(column, "PrivacyPolicy", new UiRect(40, 512, 188, 60), "PRIVACY", null, MenuLook.Slate, 22).Clicks(source, clip);
+        var exit = MenuLook.BigButton(column, "Exit", new UiRect(242, 512, 188, 60), "EXIT", menu.Exit, MenuLook.Red, 22);
+        var rate = MenuLook.BigButton(column, "Rate", new UiRect(40, 588, 390, 60), "RATE US", null, MenuLook.Gold, 24).Clicks(source, clip);
         rate.Entity.GetComponentInChildren<Text>()!.Color = MenuLook.Ink;
         menu.play = MenuScreen.Holder(play);
         menu.moreapps = MenuScreen.Holder(more);
@@ -85,23 +89,26 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
         menu.exitbt = MenuScreen.Holder(exit);
         menu.privacy_policy = MenuScreen.Holder(privacy);
 
+        SettingsMenu? settingsMenu = null;
+        MenuLook.BigButton(canvas, "Settings", new UiRect(1070, 30, 180, 56), "SETTINGS", () => settingsMenu?.Open(), MenuLook.Slate, 22);
+
         // showroom controls
         var show = cam.Entity.AddComponent<MainMenu>();
         show.vehicleRoot = root.Transform;
         show.vehicleSetting = settings;
         show.cameraRotateSpeed = 5f;
         var bar = UiBuild.Panel(canvas, "ShowroomBar", new UiRect(500, 626, 500, 74), new Color(0.03f, 0.06f, 0.12f, 0.7f), 37f);
-        MenuLook.BigButton(bar.Entity, "Previous", new UiRect(10, 9, 56, 56), "◀", show.PreviousVehicle, MenuLook.Slate, 26);
+        MenuLook.BigButton(bar.Entity, "Previous", new UiRect(10, 9, 56, 56), "◀", show.PreviousVehicle, MenuLook.Slate, 26).Clicks(source, clip);
         show.carNameUI = UiBuild.Label(bar.Entity, "CarName", new UiRect(70, 9, 120, 56), "CAR 1", 26, TextAnchor.MiddleCenter, bold: true);
-        MenuLook.BigButton(bar.Entity, "Next", new UiRect(194, 9, 56, 56), "▶", show.NextVehicle, MenuLook.Slate, 26);
-        MenuLook.BigButton(bar.Entity, "Doors", new UiRect(266, 9, 106, 56), "DOORS", show.CarDoors, MenuLook.Blue, 20);
-        MenuLook.BigButton(bar.Entity, "Lights", new UiRect(384, 9, 106, 56), "LIGHTS", show.CarLights, MenuLook.Blue, 20);
+        MenuLook.BigButton(bar.Entity, "Next", new UiRect(194, 9, 56, 56), "▶", show.NextVehicle, MenuLook.Slate, 26).Clicks(source, clip);
+        MenuLook.BigButton(bar.Entity, "Doors", new UiRect(266, 9, 106, 56), "DOORS", show.CarDoors, MenuLook.Blue, 20).Clicks(source, clip);
+        MenuLook.BigButton(bar.Entity, "Lights", new UiRect(384, 9, 106, 56), "LIGHTS", show.CarLights, MenuLook.Blue, 20).Clicks(source, clip);
 
         // colour targets above the picker; each shows its marker and hides the other one's
         float px = 1280 - PickerWidth;
         var targets = UiBuild.Panel(canvas, "ColourTargets", new UiRect(px, 720 - PickerHeight - 64, PickerWidth, 64), new Color(0.03f, 0.06f, 0.12f, 0.75f), 0f);
-        var body = MenuLook.BigButton(targets.Entity, "BodyColour", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20);
-        var wheels = MenuLook.BigButton(targets.Entity, "WheelColour", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20);
+        var body = MenuLook.BigButton(targets.Entity, "BodyColour", new UiRect(8, 8, 108, 44), "BODY", null, MenuLook.Slate, 20).Clicks(source, clip);
+        var wheels = MenuLook.BigButton(targets.Entity, "WheelColour", new UiRect(124, 8, 108, 44), "WHEELS", null, MenuLook.Slate, 20).Clicks(source, clip);
         var bodyMark = UiBuild.Panel(body.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
         var wheelMark = UiBuild.Panel(wheels.Entity, "Active", new UiRect(14, 36, 80, 5), MenuLook.Gold, 2f);
         bodyMark.Entity.SetActive(false);
@@ -139,7 +146,7 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
             "an advertising identifier. Read the full policy online for details.", MenuLook.SmallSize, TextAnchor.UpperLeft);
         body2.Wrap = true;
         MenuLook.BigButton(policyCard, "ReadOnline", new UiRect(200, 380, 300, 70), "READ ONLINE", menu.PrivacyPolicy, MenuLook.Blue, 24);
-        var cross = MenuLook.BigButton(canvas, "Close", new UiRect(936, 86, 64, 64), "✕", pp.OnExitButtonClicked, MenuLook.Red, 28);
+        var cross = MenuLook.BigButton(canvas, "Close", new UiRect(936, 86, 64, 64), "✕", pp.OnExitButtonClicked, MenuLook.Red, 28).Clicks(source, clip);
         policy.SetActive(false);
         MenuScreen.Holder(cross).SetActive(false);
         pp.scrollview = policy;
@@ -157,6 +164,10 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
         menu.dialogexit = exitDialog;
         if (modes != null) ModesPanel(engine, canvas, modes);
         menu.modes = modes;
+
+        // last, so the settings card covers every dialog and button
+        settingsMenu = SettingsScreen.Build(canvas, source, clip);
+        menu.settings = settingsMenu;
     }
 
     /// <summary>The GAME MODES button under PLAY, when the build has a mode to open.</summary>
@@ -176,7 +187,7 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
         const float w = 300, h = 104, gap = 20;
         int lines = (rows.Length + 1) / 2;
         float cardH = 130 + lines * (h + gap) + 70;
-        var panel = MenuLook.Dialog(canvas, "ModesPanel", new UiRect(320, (720 - cardH) / 2, 640, cardH), "GAME MODES");
+        var panel = MenuLook.Dialog(canvas, "ModesPanel", new UiRect(310, (720 - cardH) / 2, 660, cardH), "GAME MODES");
         var card = panel.Transform.GetChild(1).Entity;
         for (int i = 0; i < rows.Length; i++)
         {
@@ -188,7 +199,7 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
             UiBuild.Label(face, "Caption", new UiRect(10, 58, w - 20, 34), m.Caption, MenuLook.SmallSize - 4, TextAnchor.MiddleCenter,
                 new Color(1f, 1f, 1f, 0.8f));
         }
-        MenuLook.BigButton(card, "CloseModes", new UiRect(220, cardH - 84, 200, 64), "BACK", modes.Close, MenuLook.Red, 26);
+        MenuLook.BigButton(card, "CloseModes", new UiRect(230, cardH - 84, 200, 64), "BACK", modes.Close, MenuLook.Red, 26);
         panel.SetActive(false);
         modes.panel = panel;
     }

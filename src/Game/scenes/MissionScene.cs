@@ -32,16 +32,22 @@ internal sealed class MissionScene : SceneBuilder
 
         var actions = new Action[] { sel.OnBtnLevel1, sel.OnBtnLevel2, sel.OnBtnLevel3, sel.OnBtnLevel4 };
         var cards = new Entity[4];
+        // the cards stay one group in the middle of any window
+        var row = UiBuild.Element(canvas, "Chapters", new UiRect(0, 0, 1280, 720));
+        row.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720));
         const float w = 250f, h = 330f, gap = 34f;
         float x0 = (1280f - (4 * w + 3 * gap)) / 2f;
         for (int i = 0; i < 4; i++)
         {
             var (heading, levels, color) = Chapters[i];
-            cards[i] = MenuLook.ChapterCard(canvas, "Chapter" + (i + 1), new UiRect(x0 + i * (w + gap), 200, w, h), heading, levels, color,
+            cards[i] = MenuLook.ChapterCard(row, "Chapter" + (i + 1), new UiRect(x0 + i * (w + gap), 200, w, h), heading, levels, color,
                 actions[i], lockIcon).Entity;
         }
         sel.levelsContent = cards;
         MenuLook.BackButton(canvas, sel.OnBtnBack);
+        var toast = MenuLook.ToastStrip(canvas, 574f);
+        for (int i = 1; i < 4; i++)
+            MenuLook.LockedHint(cards[i].GetComponent<Button>()!, toast, $"FINISH CHAPTER {i} TO OPEN CHAPTER {i + 1}", screen.GetComponent<Platform.Audio.AudioSource>());
 
         var alert = MenuLook.Dialog(canvas, "_AlertMessage", new UiRect(390, 230, 500, 260), "LOCKED");
         var card = alert.Transform.GetChild(1).Entity;

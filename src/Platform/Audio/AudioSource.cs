@@ -43,6 +43,8 @@ public sealed class AudioSource : Behaviour
     public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f); }
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+    /// <summary>Heard at the music volume rather than the effects volume.</summary>
+    public bool IsMusic { get; set; }
     /// <summary>Starts the clip whenever the source becomes active and enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
     /// <summary>0 = heard the same everywhere, 1 = attenuated by distance to the listener.</summary>

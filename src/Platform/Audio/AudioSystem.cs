@@ -36,7 +36,7 @@ public sealed class AudioSystem : IEngineSystem
     readonly List<AudioListener> listeners = new();
     readonly List<Voice> voices = new();
     int nextVoiceId = 1;
-    float volume = 1f;
+    float volume = 1f, musicVolume = 1f, effectsVolume = 1f;
 
     public AudioSystem(Engine engine)
     {
@@ -48,7 +48,13 @@ public sealed class AudioSystem : IEngineSystem
     public SoundBank Sounds { get; }
 
     /// <summary>Overall volume, 0 to 1.</summary>
-    public float Volume { get => volume; set => volume = Math.Clamp(value, 0f, 1f); }
+    public float Volume { get => volume; set => volume = Clamp01(value); }
+    /// <summary>Volume of the sources marked <see cref="AudioSource.IsMusic"/>, 0 to 1.</summary>
+    public float MusicVolume { get => musicVolume; set => musicVolume = Clamp01(value); }
+    /// <summary>Volume of every other source, 0 to 1.</summary>
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = Clamp01(value); }
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>Sources that are active and enabled, in the order they became so.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;
@@ -63,12 +69,12 @@ public sealed class AudioSystem : IEngineSystem
         return new OneShotVoice { Id = v.Id, Source = v.Source, Clip = v.Clip, VolumeScale = v.VolumeScale, Time = (float)v.Time };
     }
 
-    /// <summary>Loudness the source is heard at: its volume, mute, the overall volume and, for spatial sources,
+    /// <summary>Loudness the source is heard at: its volume, mute, the overall and its group's volume and, for spatial sources,
     /// distance attenuation (inverse distance between the source's minimum and maximum distance).</summary>
     public float Gain(AudioSource s, float volumeScale = 1f)
     {
         if (s.Mute) return 0f;
-        float g = s.Volume * volumeScale * volume;
+        float g = s.Volume * volumeScale * volume * (s.IsMusic ? musicVolume : effectsVolume);
         var listener = Listener;
         if (s.SpatialBlend > 0f && listener != null)
         {

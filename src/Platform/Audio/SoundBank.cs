@@ -2,7 +2,7 @@ namespace Platform.Audio;
 
 /// <summary>
 /// Clips by name. The game's synthesised sounds ("click", "clank", "lift", "fail", "success", "siren", "engine",
-/// "wind", "stall", "starter") are registered from the start and made on first request or by <see cref="Preload"/>.
+/// "wind", "stall", "starter", "tick") are registered from the start and made on first request or by <see cref="Preload"/>.
 /// </summary>
 public sealed class SoundBank
 {

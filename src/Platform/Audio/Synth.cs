@@ -25,6 +25,7 @@ internal static class Synth
             yield return ("wind", Wind);
             yield return ("stall", StallHorn);
             yield return ("starter", Starter);
+            yield return ("tick", Tick);
         }
     }
 
@@ -45,6 +46,21 @@ internal static class Synth
         }
         Fade(s, 0.0005f, 0.008f);
         return Finish("click", s, 0.5f, false);
+    }
+
+    /// <summary>A clock's tick for the last seconds of a countdown: a dry wooden knock (60 ms).</summary>
+    public static AudioClip Tick()
+    {
+        var s = Buffer(0.06f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = MathF.Sin(TwoPi * 1750f * t) * MathF.Exp(-t / 0.006f)
+                   + 0.6f * MathF.Sin(TwoPi * 3300f * t) * MathF.Exp(-t / 0.003f)
+                   + 0.35f * MathF.Sin(TwoPi * 420f * t) * MathF.Exp(-t / 0.015f);
+        }
+        Fade(s, 0.0003f, 0.01f);
+        return Finish("tick", s, 0.55f, false);
     }
 
     /// <summary>A struck metal plate: inharmonic ringing partials over an impact (0.8 s).</summary>

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
 {
     // one query at a time: the filters read these fields, so no closure is made per call
     int queryMask;
-    bool queryTriggers;
+    bool queryTriggers, queryStaticOnly;
     JRigidBody? queryIgnore;
     List<RaycastHit>? queryAll;
     JVector queryOrigin, queryDirection;
@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         if (c == null || !c.registered) return false;
         if (c.IsTrigger && !queryTriggers) return false;
         if (queryIgnore != null && ((RigidBodyShape)proxy).RigidBody == queryIgnore) return false;
+        if (queryStaticOnly && c.attached != null) return false;
         return (queryMask & (1 << (c.Entity.Layer & 31))) != 0;
     }
 
@@ -55,6 +56,7 @@ public sealed partial class PhysicsWorld
         queryTriggers = triggers == QueryTriggerInteraction.Collide
                         || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         queryIgnore = ignore;
+        queryStaticOnly = false;
     }
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
@@ -134,14 +136,21 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers, null);
 
+    /// <summary>A sphere cast that sees only colliders without a rigid body: the level's buildings, walls and posts,
+    /// not the vehicles.</summary>
+    public bool SphereCastStatic(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask = DefaultRaycastLayers) =>
+        SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, QueryTriggerInteraction.Ignore, null, staticOnly: true);
+
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
-        int layerMask, QueryTriggerInteraction triggers, JRigidBody? ignore)
+        int layerMask, QueryTriggerInteraction triggers, JRigidBody? ignore, bool staticOnly = false)
     {
         hit = default;
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0f) || !(radius > 0f)) return false;
         Vector3 d = direction / len;
         BeginQuery(layerMask, triggers, ignore);
+        queryStaticOnly = staticOnly;
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         JVector o = origin, jd = d;
         if (!world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, null,

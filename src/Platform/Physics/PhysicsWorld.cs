@@ -18,7 +18,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     public const int AllLayers = -1;
     public const int IgnoreRaycastLayer = 2;
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    /// <summary>Colliders on this layer touch nothing and no default query sees them; cameras keep clear of them (the
+    /// crowns of trees, say, which a car drives under).</summary>
+    public const int CameraOnlyLayer = 29;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer | 1 << CameraOnlyLayer);
 
     /// <summary>Kinematic moves longer than this per step, or turning further, are teleports (riders stay behind).</summary>
     const float TeleportDistance = 2f, TeleportAngle = MathF.PI / 3f;
@@ -56,7 +59,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SolverIterations = (solver: 2, relaxation: 1),
             SolveMode = SolveMode.Deterministic,
         };
-        Array.Fill(layerCollisionMask, uint.MaxValue);
+        Array.Fill(layerCollisionMask, ~(1u << CameraOnlyLayer));
+        layerCollisionMask[CameraOnlyLayer] = 0u;
         contacts = new ContactTracker(this);
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new MeshContactFilter(world.NarrowPhaseFilter);
@@ -308,6 +312,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.IsKinematic)
         {
             contacts.Purge(b, onlyWithNonDynamic: true); // Jitter drops those contacts without an end event
+            // kept for when it turns dynamic again (a pause freezes a moving car)
+            rb.StoreVelocities(b.Velocity, b.AngularVelocity);
             b.MotionType = MotionType.Kinematic;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
@@ -316,6 +322,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             b.MotionType = MotionType.Dynamic;
             ApplyMass(rb);
+            b.Velocity = rb.StoredVelocity;
+            b.AngularVelocity = rb.StoredAngularVelocity;
             b.SetActivationState(true);
         }
         rb.ClearForces();
@@ -376,10 +384,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Step timings, when <see cref="CollectStats"/> is set (benchmarks).</summary>
     public struct StepStats
     {
-        /// <summary>Stopwatch ticks of the last step: all of it, the solver alone, trigger tests and callbacks.</summary>
-        public long StepTicks, SolverTicks, TriggerTicks;
+        /// <summary>Stopwatch ticks of the last step: all of it, the solver alone, trigger tests and callbacks, the
+        /// wheels' ground probes and substep impulses (inside the solver's figure).</summary>
+        public long StepTicks, SolverTicks, TriggerTicks, WheelTicks;
         /// <summary>Sums over every step since stats were switched on.</summary>
-        public long TotalStepTicks, TotalSolverTicks, TotalTriggerTicks;
+        public long TotalStepTicks, TotalSolverTicks, TotalTriggerTicks, TotalWheelTicks;
         public int Steps;
     }
 
@@ -405,6 +414,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         stats.TotalStepTicks += stats.StepTicks;
         stats.TotalSolverTicks += stats.SolverTicks;
         stats.TotalTriggerTicks += stats.TriggerTicks;
+        stats.TotalWheelTicks += stats.WheelTicks;
         stats.Steps++;
     }
 
@@ -414,7 +424,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         SyncStructure();
         SyncTransformsIn(dt);
         ApplyQueuedForces(dt);
+        stats.WheelTicks = 0;
+        long tw = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         PrepareWheels(dt);
+        if (timed) stats.WheelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tw;
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         stepping = true;
         long t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;

@@ -71,6 +71,13 @@ public sealed class Rigidbody : Behaviour
     internal bool hasForces, movedByPhysics;
     internal int wheelStamp;
     internal readonly List<WheelCollider> wheels = new();
+    // the wheels' rest rule: the Jitter body it was set up on, how long the vehicle has kept still, its pose when its
+    // wheels were last probed
+    internal JRigidBody? sleepRuleBody;
+    internal float restTime;
+    internal bool sleepPending;
+    internal JVector probedPosition;
+    internal JQuaternion probedOrientation;
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
 
@@ -106,7 +113,8 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>A kinematic body is moved by its transform or <see cref="MovePosition"/>, pushes dynamic bodies and
-    /// carries those resting on it. Switching keeps the pose.</summary>
+    /// carries those resting on it. Switching keeps the pose; turned dynamic again, the body goes on with the velocities
+    /// it had when it was made kinematic, or those set while it was.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -306,6 +314,7 @@ public sealed class Rigidbody : Behaviour
         return m;
     }
 
+    internal void StoreVelocities(Vector3 linear, Vector3 angular) { velocity = linear; angularVelocity = angular; }
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
 

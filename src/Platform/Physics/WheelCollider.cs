@@ -4,9 +4,9 @@ using Platform.Maths;
 
 namespace Platform.Physics;
 
-/// <summary>Grip of a tyre in one direction: <see cref="ExtremumValue"/> is the friction coefficient while the tyre
-/// grips, <see cref="AsymptoteValue"/> while it slides, both times <see cref="Stiffness"/>. The slip values only
-/// mark where sliding starts and ends in the reported slip.</summary>
+/// <summary>Grip of a tyre in one direction, times <see cref="Stiffness"/>: the friction coefficient is
+/// <see cref="ExtremumValue"/> up to <see cref="ExtremumSlip"/>, falls linearly to <see cref="AsymptoteValue"/> at
+/// <see cref="AsymptoteSlip"/> and stays there. A tyre that needs no more than that grips without slipping.</summary>
 public struct WheelFrictionCurve
 {
     public float ExtremumSlip;
@@ -14,6 +14,17 @@ public struct WheelFrictionCurve
     public float AsymptoteSlip;
     public float AsymptoteValue;
     public float Stiffness;
+
+    /// <summary>The friction coefficient at a slip (either sign).</summary>
+    public readonly float Evaluate(float slip)
+    {
+        slip = MathF.Abs(slip);
+        float mu;
+        if (slip <= ExtremumSlip || float.IsNaN(slip)) mu = ExtremumValue;
+        else if (slip >= AsymptoteSlip || AsymptoteSlip <= ExtremumSlip) mu = AsymptoteValue;
+        else mu = ExtremumValue + (AsymptoteValue - ExtremumValue) * (slip - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip);
+        return MathF.Max(mu * Stiffness, 0f);
+    }
 
     public static WheelFrictionCurve DefaultForward => new()
     { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
@@ -78,18 +89,36 @@ public sealed class WheelCollider : Behaviour
 
     // state
     internal Rigidbody? body;
-    internal bool grounded, slidingF, slidingS;
+    internal bool grounded;
     internal float angularVelocity, spinAngle, extension, sprungMass, load;
     internal Vector3 hubLocal, downLocal, forwardLocal;  // in the body's centre-of-mass frame
     internal Vector3 groundPoint, groundNormal;
     internal Collider? groundCollider;
+    /// <summary>Where the ground's body was when the wheel found it.</summary>
+    internal Jitter2.LinearMath.JVector groundPosition;
+    internal Jitter2.LinearMath.JQuaternion groundOrientation;
     internal float forwardSlip, sidewaysSlip;
     internal float accumulatedNormal;
-    internal Vector3 accumulatedFriction;
-    internal bool contact, slideF, slideS;
+    internal Vector3 accumulatedFriction, warmFriction;
+    internal bool contact;
     internal float brakeImpulse, spinAfter, lastBrake, lastSteer, lastExtension;
     internal bool lastGrounded;
+    /// <summary>Hub and ground were probed since the wheel was enabled.</summary>
+    internal bool probed;
     internal Vector3 centre;
+    internal TyreSolve solve;
+
+    /// <summary>What the tyre solve of one substep keeps fixed over its sweeps.</summary>
+    internal struct TyreSolve
+    {
+        public bool Valid;
+        public Vector3 F, S, R, GroundVelocity;
+        /// <summary>Linear and angular velocity change per unit impulse along F and along S.</summary>
+        public Vector3 Mf, Ms, Af, As;
+        public float Kf, Ks, Kfs, Radius, Inertia, W0, LimF, LimS, LimB;
+        /// <summary>The tyre's impulse so far along F and S.</summary>
+        public float Jf, Js;
+    }
 
     public bool GetGroundHit(out WheelHit hit)
     {
@@ -134,6 +163,7 @@ public sealed class WheelCollider : Behaviour
     {
         Engine.Physics.Register(this);
         extension = SuspensionDistance;
+        probed = false;
     }
 
     protected override void OnDisable()

@@ -99,6 +99,21 @@ public sealed class RenderList
     /// <summary>Renderers left out because their bounds are outside the view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>The host draws shadows from a shadow map: <see cref="Shadows"/> then holds the casters near the camera
+    /// as they are (for the map's depth pass), not their planar projections.</summary>
+    public bool ShadowMapped { get; set; }
+
+    /// <summary>How far from the camera shadows are drawn (the scene's shadow distance within the far plane).</summary>
+    public float ShadowRange { get; private set; }
+
+    /// <summary>The largest half-width of the shadow map's box around <see cref="ShadowFocus"/>.</summary>
+    public float ShadowMapRadius { get; set; } = 50f;
+    /// <summary>The half-width of the shadow map's box of the last build: half the shadow range, at most
+    /// <see cref="ShadowMapRadius"/>.</summary>
+    public float ShadowBoxRadius { get; private set; }
+    /// <summary>The middle of the shadow map's box: on the ground ahead of the camera, so the box covers what it sees.</summary>
+    public Vector3 ShadowFocus { get; private set; }
+
     /// <summary>The light whose direction the shadows follow; null when no shadows are drawn.</summary>
     public Light? ShadowLight { get; private set; }
 
@@ -129,10 +144,20 @@ public sealed class RenderList
 
         var sun = world.Sun;
         Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Zero;
-        bool shadowsOn = settings.Shadows && sun != null && sun.CastsShadows && lightDir.Y < -0.05f;
+        bool shadowsOn = settings.Shadows && world.ShadowsAllowed && sun != null && sun.CastsShadows && lightDir.Y < -0.05f;
         Matrix4x4 planar = shadowsOn ? Planar(lightDir, settings.ShadowPlaneHeight + ShadowLift) : Matrix4x4.Identity;
         float shadowRange = MathF.Min(settings.ShadowDistance, camera.FarClipPlane);
+        ShadowRange = shadowRange;
         if (shadowsOn) ShadowLight = sun;
+        bool mapped = ShadowMapped;
+        if (mapped)
+        {
+            ShadowBoxRadius = MathF.Min(shadowRange * 0.5f, ShadowMapRadius);
+            var ahead = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+            ahead.Y = 0f;
+            ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+            ShadowFocus = eye + ahead * ShadowBoxRadius * 0.6f;
+        }
 
         int scratchCount = 0, order = 0;
         var renderers = world.Renderers;
@@ -145,12 +170,15 @@ public sealed class RenderList
             bool mirrored = Determinant3(m) < 0f;
             int subMeshes = mesh.Primitive == null ? mesh.SubMeshCount : 1;
 
-            // something lying on or under the shadow plane casts nothing onto it (a ground would darken itself)
-            if (shadowsOn && renderer.CastShadows && b.Max.Y > settings.ShadowPlaneHeight + ShadowLift
-                && Vector3.DistanceSquared(b.Center, eye) <= shadowRange * shadowRange
-                && Visible(frustum, ShadowBounds(b, lightDir, settings.ShadowPlaneHeight + ShadowLift)))
+            // something lying on or under the shadow plane casts nothing onto it (a ground would darken itself); a
+            // shadow map takes every caster in range, whose shadow may fall on anything
+            // (for the map: what lies within the box's reach, tall things a little further for their long shadows)
+            float reach = mapped ? ShadowBoxRadius * 1.45f + b.Extents.Length() + b.Extents.Y : shadowRange;
+            if (shadowsOn && renderer.CastShadows && (mapped || b.Max.Y > settings.ShadowPlaneHeight + ShadowLift)
+                && Vector3.DistanceSquared(b.Center, mapped ? ShadowFocus : eye) <= reach * reach
+                && (mapped || Visible(frustum, ShadowBounds(b, lightDir, settings.ShadowPlaneHeight + ShadowLift))))
             {
-                Matrix4x4 sm = m * planar;
+                Matrix4x4 sm = mapped ? m : m * planar;
                 for (int s = 0; s < subMeshes; s++)
                 {
                     Grow(ref shadows, shadowCount + 1);

@@ -24,6 +24,12 @@ public sealed class RenderWorld
         settingsLoad = engine.Scenes.LoadCount;
     }
 
+    /// <summary>The player's graphics quality may turn shadows off over every scene's own settings.</summary>
+    public bool ShadowsAllowed { get; set; } = true;
+    /// <summary>The player's graphics quality may ask for the cheaper flat projected shadows instead of a host's
+    /// shadow map.</summary>
+    public bool ShadowMapAllowed { get; set; } = true;
+
     public RenderSettings Settings
     {
         get

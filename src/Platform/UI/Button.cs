@@ -10,6 +10,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     public UiEvent PointerDown { get; } = new();
     /// <summary>Runs when a press that ran <see cref="PointerDown"/> ends, wherever the pointer is.</summary>
     public UiEvent PointerUp { get; } = new();
+    /// <summary>Runs on a click while the button is active but not interactable, so a locked control can say why.</summary>
+    public UiEvent OnLockedClick { get; } = new();
 
     public override void OnPointerDown(PointerEventData e)
     {
@@ -27,7 +29,11 @@ public sealed class Button : Selectable, IPointerClickHandler
         PointerUp.Invoke();
     }
 
-    public void OnPointerClick(PointerEventData e) => Press();
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsActiveAndEnabled && !IsInteractable()) OnLockedClick.Invoke();
+        else Press();
+    }
 
     /// <summary>Clicks the button as the pointer would: nothing happens when it is inactive or not interactable.</summary>
     public void Press()

@@ -4,8 +4,8 @@ using Platform.Core;
 namespace Platform.UI;
 
 /// <summary>
-/// The root of a screen UI: its entity's subtree is drawn over the 3D view on the reference 1280x720 canvas, scaled
-/// uniformly to the window and centred (see <see cref="CanvasMapping"/>). Canvases draw in <see cref="SortOrder"/>,
+/// The root of a screen UI: its entity's subtree is drawn over the 3D view on a canvas that covers the window, the
+/// reference 1280x720 scaled uniformly to fit and grown to fill (see <see cref="CanvasMapping"/>). Canvases draw in <see cref="SortOrder"/>,
 /// then in the order they were created; within one, elements draw in hierarchy order, later ones on top. A canvas
 /// whose entity is inactive, or that is disabled, neither draws nor receives pointer events.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class Canvas : Behaviour
 {
     int sortOrder;
     internal int creationOrder;
+    internal bool anchored;
 
     public int SortOrder
     {

@@ -102,7 +102,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         itemHeight = ItemHeight > 0f ? ItemHeight * la.Scale.Y : r.Height;
         float h = itemHeight * VisibleCount;
         float y = r.Bottom;
-        if (y + h > UiLayout.ReferenceRect.Bottom && r.Y - h >= 0f) y = r.Y - h;
+        if (y + h > Engine.Ui.RootRect.Bottom && r.Y - h >= 0f) y = r.Y - h;
         return new UiRect(r.X, y, r.Width, h);
     }
 

@@ -10,7 +10,7 @@ public enum ScaleMode { StretchToFill, ScaleAndCrop, ScaleToFit }
 /// <summary>
 /// The immediate-mode GUI of the OnGUI pass. Calls record draw commands into <see cref="DrawList"/>, which the host
 /// draws after the canvases; the list, <see cref="Matrix"/>, colours, <see cref="Enabled"/> and <see cref="Skin"/>
-/// reset when each frame's GUI pass starts. Coordinates are the 1280x720 reference canvas mapped through
+/// reset when each frame's GUI pass starts. Coordinates are the canvas's (the window in canvas units) mapped through
 /// <see cref="Matrix"/>. Controls are told apart by the order of the calls, so call them in the same order every
 /// frame. A button clicks when the pointer goes down and comes up inside it, also within one frame.
 /// </summary>
@@ -29,6 +29,9 @@ public sealed class Gui
     }
 
     public UiDrawList DrawList { get; } = new();
+    /// <summary>The buttons drawn in this frame's pass, in canvas units.</summary>
+    public IReadOnlyList<UiRect> ControlAreas => controlAreas;
+    readonly List<UiRect> controlAreas = new();
     public GuiSkin Skin { get; set; }
     /// <summary>Maps GUI coordinates to canvas units (scale and translation).</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
@@ -42,8 +45,8 @@ public sealed class Gui
     public void SetScale(float scale) => Matrix = Matrix3x2.CreateScale(scale);
 
     /// <summary>The screen's size in GUI units.</summary>
-    public float ScreenWidth => InputState.ScreenSize.X / MathF.Abs(Matrix.M11);
-    public float ScreenHeight => InputState.ScreenSize.Y / MathF.Abs(Matrix.M22);
+    public float ScreenWidth => engine.Ui.RootRect.Width / MathF.Abs(Matrix.M11);
+    public float ScreenHeight => engine.Ui.RootRect.Height / MathF.Abs(Matrix.M22);
 
     /// <summary>The pointer in GUI coordinates.</summary>
     public Vector2 PointerPosition => Matrix3x2.Invert(Matrix, out var inv) ? Vector2.Transform(engine.Input.PointerPosition, inv) : engine.Input.PointerPosition;
@@ -51,6 +54,7 @@ public sealed class Gui
     void BeginPass()
     {
         DrawList.Clear();
+        controlAreas.Clear();
         nextId = 0;
         Matrix = Matrix3x2.Identity;
         Color = BackgroundColor = ContentColor = Color.White;
@@ -99,6 +103,7 @@ public sealed class Gui
     {
         int id = nextId++;
         var cr = ToCanvas(r);
+        controlAreas.Add(cr);
         var input = engine.Input;
         bool pressed = input.GetMouseButtonDown(MouseButton.Left), released = input.GetMouseButtonUp(MouseButton.Left);
         bool clicked = false;

@@ -9,7 +9,7 @@ namespace Platform.UI;
 /// sit at the anchors plus offsets. With both anchors equal the element has the size <see cref="SizeDelta"/> and its
 /// pivot sits <see cref="AnchoredPosition"/> from the anchor. The entity's local x/y scale scales the element (and its
 /// children) about the pivot. An entity without one takes its parent's rectangle; a canvas covers the whole
-/// reference screen.
+/// window (see <see cref="CanvasMapping"/>).
 /// </summary>
 public sealed class RectTransform : Behaviour
 {
@@ -106,7 +106,7 @@ static class UiLayout
         {
             var c = cs[i];
             if (c.IsDestroyed) continue;
-            if (c is Canvas) { rect = ReferenceRect; affine = UiAffine.Identity; return; }
+            if (c is Canvas) { rect = e.Engine.Ui.RootRect; affine = UiAffine.Identity; return; }
             if (rt == null && c is RectTransform r) rt = r;
         }
         if (rt == null) { rect = parentRect; affine = parentAffine; return; }
@@ -117,7 +117,7 @@ static class UiLayout
 
     public static void Resolve(Transform t, out UiRect rect, out UiAffine affine)
     {
-        if (t.Parent == null) Step(t.Entity, ReferenceRect, UiAffine.Identity, out rect, out affine);
+        if (t.Parent == null) Step(t.Entity, t.Entity.Engine.Ui.RootRect, UiAffine.Identity, out rect, out affine);
         else
         {
             Resolve(t.Parent, out var pr, out var pa);

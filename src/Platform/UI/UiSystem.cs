@@ -21,6 +21,8 @@ public sealed class UiSystem : IEngineSystem
         Events = new UiEventSystem(engine, this);
         engine.AddSystem(this);
         engine.Input.FrameBegan += Events.Process;
+        // a scene's canvases, built on the reference layout, follow the window's edges from then on
+        engine.Scenes.SceneLoaded += _ => CanvasAnchoring.ReflowAll(engine);
     }
 
     public UiEventSystem Events { get; }
@@ -33,10 +35,14 @@ public sealed class UiSystem : IEngineSystem
         {
             windowSize = value;
             Mapping = CanvasMapping.For(value);
+            RootRect = Mapping.CanvasRect;
         }
     }
 
     public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(CanvasMapping.DefaultReference);
+
+    /// <summary>Every canvas's rectangle: the whole window in canvas units.</summary>
+    public UiRect RootRect { get; private set; } = UiLayout.ReferenceRect;
 
     /// <summary>Live canvases, bottom first.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -48,6 +54,14 @@ public sealed class UiSystem : IEngineSystem
     public UiDrawList DrawList { get; } = new();
 
     public Dropdown? OpenDropdown { get; private set; }
+
+    /// <summary>Where the selectables shown this frame are, in canvas units (for things that must not cover them).</summary>
+    public IReadOnlyList<UiRect> ControlAreas => controlAreas;
+    readonly List<UiRect> controlAreas = new();
+
+    /// <summary>Where the texts shown this frame are, in canvas units.</summary>
+    public IReadOnlyList<UiRect> TextAreas => textAreas;
+    readonly List<UiRect> textAreas = new();
 
     internal int NextCanvasOrder() => canvasCounter++;
 
@@ -104,11 +118,13 @@ public sealed class UiSystem : IEngineSystem
     public void BuildDrawList()
     {
         DrawList.Clear();
+        controlAreas.Clear();
+        textAreas.Clear();
         Sort();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsNested) EmitTree(c.Transform, UiLayout.ReferenceRect, UiAffine.Identity, 1f);
+            if (!c.IsNested) EmitTree(c.Transform, RootRect, UiAffine.Identity, 1f);
         }
         if (OpenDropdown is { } d && d.IsActiveAndEnabled) d.EmitList(DrawList);
     }
@@ -131,7 +147,14 @@ public sealed class UiSystem : IEngineSystem
         if (alpha <= 0f) return;
         float scale = MathF.Abs(affine.Scale.Y);
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Graphic gr && gr.IsActiveAndEnabled) gr.Emit(DrawList, onCanvas, scale, alpha);
+        {
+            if (cs[i] is Graphic gr && gr.IsActiveAndEnabled)
+            {
+                gr.Emit(DrawList, onCanvas, scale, alpha);
+                if (gr is Text) textAreas.Add(onCanvas);
+            }
+            else if (cs[i] is Selectable sel && sel.IsActiveAndEnabled) controlAreas.Add(onCanvas);
+        }
         if (masked) DrawList.PushClip(onCanvas);
         for (int i = 0; i < t.ChildCount; i++) EmitTree(t.GetChild(i), rect, affine, alpha);
         if (masked) DrawList.PopClip();
@@ -145,7 +168,7 @@ public sealed class UiSystem : IEngineSystem
         {
             var c = canvases[i];
             if (!c.Interactive || c.IsNested) continue;
-            var hit = HitTree(c.Transform, UiLayout.ReferenceRect, UiAffine.Identity, canvasPoint, true);
+            var hit = HitTree(c.Transform, RootRect, UiAffine.Identity, canvasPoint, true);
             if (hit != null) return hit;
         }
         return null;

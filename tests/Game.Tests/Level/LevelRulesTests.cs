@@ -100,6 +100,39 @@ public class LevelRulesTests
         return d;
     }
 
+    /// <summary>Levels that end up a ramp on a truck deck (1) or in the cargo plane (4).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Beside_the_deck_the_arrow_leads_back_to_the_foot_of_the_ramp(int level)
+    {
+        using var rig = new LevelSceneRig(level);
+        rig.Start.startmission();
+        var route = rig.Guide.Route(level)!;
+        int top = route.Count - 1;
+        Assert.True(route[top].Y > 0.5f, "the route ends up high");
+        int foot = top;
+        while (foot > 0 && route[foot - 1].Y > 0.15f) foot--;
+        // parked on the ground beside the raised end, as a player who drove at the marker stands
+        Vector3 along = Vector3.Normalize((route[top] - route[foot]) with { Y = 0f });
+        Vector3 side = new(along.Z, 0f, -along.X);
+        Vector3 beside = (route[top] + route[foot - 0]) / 2f + side * 4f;
+        rig.Controller!.Place(beside with { Y = 0.05f }, rig.PlayerVehicle.Transform.Rotation);
+        rig.Engine.Step(3);
+        var arrow = rig.Hub.arrow!.GetComponent<GuidanceArrow>()!;
+        Assert.True(arrow.Aim.Y < 0.2f, $"aims at {arrow.Aim}, up on the deck");
+        // on the route's line, before where it leaves the ground (the last vertex on the ground, the ramp's foot)
+        var p = new RouteProgress();
+        p.SetRoute(route, rig.Marker.Transform.Position);
+        p.Update(route[foot - 1]);
+        float footAt = p.Along;
+        p = new RouteProgress();
+        p.SetRoute(route, rig.Marker.Transform.Position);
+        p.Update(arrow.Aim);
+        Assert.True(p.Off < 0.2f);
+        Assert.InRange(footAt - p.Along, arrow.RunUp - 2f, arrow.RunUp + 0.5f);
+    }
+
     [Theory]
     [MemberData(nameof(GroundLevels))]
     public void The_shown_arrow_rides_on_the_handed_vehicle_and_points_along_the_route(int level)
@@ -112,13 +145,25 @@ public class LevelRulesTests
         var guide = arrow.GetComponent<GuidanceArrow>()!;
         var route = rig.Guide.Route(level);
         Assert.NotNull(route);
-        // it aims at a point of the route ahead (or the marker itself when close) and faces it
-        Assert.True(route!.Contains(guide.Aim) || guide.Aim == rig.Marker.Transform.Position);
+        // it aims at a point of the route ahead of the vehicle's place on it and faces it
+        var along = new Game.Level.RouteProgress();
+        along.SetRoute(route, rig.Marker.Transform.Position);
+        along.Update(rig.PlayerVehicle.Transform.Position);
+        float vehicleAt = along.Along;
+        along.Update(guide.Aim);
+        Assert.True(along.Off < 0.05f, $"aim {along.Off:F2} m off the route");
+        Assert.InRange(along.Along - vehicleAt, guide.NearLookAhead - 0.5f, guide.LookAhead + 0.5f);
+        // seen from the camera it points where the aim lies: its length is the way there, moved at most along the
+        // line of sight, and its face turns toward the camera
         Vector3 to = guide.Aim - arrow.Transform.Position;
         to.Y = 0f;
+        to = Vector3.Normalize(to);
         Vector3 f = arrow.Transform.Forward;
-        f.Y = 0f;
-        Assert.True(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(f)) > 0.99f);
+        Vector3 sight = Vector3.Normalize(rig.MainCamera.Transform.Position - arrow.Transform.Position);
+        Assert.True(MathF.Abs(Vector3.Dot(f, Vector3.Normalize(Vector3.Cross(to, sight)))) < 0.01f, "on the screen it points at the aim");
+        Assert.True(Vector3.Dot(f, to) > 0.3f);
+        Assert.True(Vector3.Dot(arrow.Transform.Up, sight) > MathF.Cos((90f - guide.MaxTilt) * MathF.PI / 180f) - 0.01f
+                    || Vector3.Dot(arrow.Transform.Up, Vector3.UnitY) > 0.76f, "its face turns toward the camera");
         // the route starts at the vehicle and ends in its marker
         Assert.True(Vector3.Distance(route[0] * new Vector3(1, 0, 1), rig.PlayerVehicle.Transform.Position * new Vector3(1, 0, 1)) < 3f);
         Assert.True(Vector3.Distance(route[^1] * new Vector3(1, 0, 1), rig.Marker.Transform.Position * new Vector3(1, 0, 1)) < 3f);

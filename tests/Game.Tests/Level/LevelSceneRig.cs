@@ -21,6 +21,8 @@ internal sealed class LevelSceneRig : IDisposable
     public Start_game Start { get; }
     public CarFollowCamera CarCamera { get; }
     public LevelGuide Guide { get; }
+    /// <summary>The distance readout beside the timer.</summary>
+    public Platform.UI.Text DistanceText { get; }
 
     public LevelSceneRig(int level)
     {
@@ -36,6 +38,7 @@ internal sealed class LevelSceneRig : IDisposable
         CarCamera = MainCamera.GetComponent<CarFollowCamera>()!;
         Guide = MainCamera.GetComponent<LevelGuide>()!;
         Start = Engine.FindObjectOfType<Start_game>()!;
+        DistanceText = Engine.FindObjectsOfType<Platform.UI.Text>(includeInactive: true).Single(t => t.Entity.Name == "Distance");
     }
 
     public bool Flying => Level is 6 or 17;

@@ -230,6 +230,22 @@ public class AudioSourceTests
         Assert.Equal(0f, engine.Audio.Gain(source));
     }
 
+    [Theory]
+    [InlineData(false, 0.4f)] // effects: master 0.5 x effects 0.8
+    [InlineData(true, 0.125f)] // music: master 0.5 x music 0.25
+    public void A_source_is_heard_at_the_overall_volume_times_its_groups(bool music, float expected)
+    {
+        var engine = TestEngine.Create();
+        var source = engine.CreateEntity("s").AddComponent<AudioSource>();
+        source.IsMusic = music;
+        engine.Audio.Volume = 0.5f;
+        engine.Audio.MusicVolume = 0.25f;
+        engine.Audio.EffectsVolume = 0.8f;
+        Assert.Equal(expected, engine.Audio.Gain(source), 4);
+        engine.Audio.EffectsVolume = engine.Audio.MusicVolume = float.NaN;
+        Assert.Equal(0.5f, engine.Audio.Gain(source), 4);
+    }
+
     [Fact]
     public void Volume_and_pitch_are_clamped()
     {

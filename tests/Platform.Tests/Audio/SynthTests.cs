@@ -17,6 +17,7 @@ public class SynthTests
         { "wind", 1f, 6f, true },
         { "stall", 0.5f, 4f, true },
         { "starter", 1f, 4f, false },
+        { "tick", 0.02f, 0.1f, false },
     };
 
     [Theory]
@@ -75,7 +76,7 @@ public class SynthTests
     {
         var engine = TestEngine.Create();
         var bank = engine.Audio.Sounds;
-        foreach (var name in new[] { "click", "clank", "lift", "fail", "success", "siren", "engine", "wind", "stall", "starter" })
+        foreach (var name in new[] { "click", "clank", "lift", "fail", "success", "siren", "engine", "wind", "stall", "starter", "tick" })
             Assert.True(bank.Contains(name), name);
         Assert.Same(bank["click"], bank.Get("click"));
         Assert.Null(bank.Get("horn"));

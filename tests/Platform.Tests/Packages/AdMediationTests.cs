@@ -1,6 +1,7 @@
 using System.Drawing;
 using Platform.Core;
 using Platform.Packages.Ads;
+using Platform.UI;
 
 namespace Platform.Tests.Packages;
 
@@ -147,22 +148,93 @@ public class AdMediationTests
         Assert.Equal(AdCallOutcome.NotLoaded, ads.Calls[^1].Outcome);
     }
 
+    [Fact]
+    public void Without_fill_every_call_is_recorded_loads_fail_with_no_fill_and_nothing_shows()
+    {
+        var engine = Online();
+        var ads = engine.Ads;
+        ads.Fill = false;
+        var events = new Events(engine);
+        ads.RequestBanner(Banner, AdPosition.TopLeft, AdSize.Banner);
+        ads.RequestInterstitial(GameEnd);
+        ads.RequestRewardedVideo(Video);
+        engine.RunFor(1.0);
+        ads.ShowInterstitial(GameEnd);
+        ads.ShowRewardedVideo(Video);
+        ads.ShowBanner(Banner);
+        engine.RunFor(1.0);
+
+        Assert.Equal(new[] { "banner failed banner-unit (no fill)", "inter failed inter-gameend (no fill)", "video failed video-unit (no fill)" },
+            events.Bare);
+        Assert.Equal(
+            new[] { AdCallOutcome.Accepted, AdCallOutcome.Accepted, AdCallOutcome.Accepted, AdCallOutcome.NotLoaded, AdCallOutcome.NotLoaded, AdCallOutcome.Accepted },
+            ads.Calls.Select(c => c.Outcome));
+        Assert.Null(ads.Showing);
+        Assert.DoesNotContain(ads.Banners, b => b.IsShowing);
+        Assert.False(ads.Click(10, 10, 1280, 720));
+
+        // filled again (the test-ads switch): a new request loads and shows
+        ads.Fill = true;
+        ads.RequestInterstitial(GameEnd);
+        ads.RequestBanner(Banner, AdPosition.TopLeft, AdSize.Banner);
+        engine.RunFor(0.5);
+        Assert.True(ads.IsInterstitialLoaded(GameEnd));
+        Assert.True(ads.FindBanner(Banner)!.IsShowing);
+
+        ads.Fill = false;
+        Assert.False(ads.IsInterstitialLoaded(GameEnd));
+        Assert.False(ads.FindBanner(Banner)!.IsShowing);
+    }
+
+    [Fact]
+    public void A_banner_never_covers_a_button_it_moves_to_a_free_corner_or_is_not_drawn()
+    {
+        var engine = Online();
+        var ads = engine.Ads;
+        var canvas = UiBuild.Canvas(engine).Entity;
+        UiBuild.Button(canvas, "Back", new UiRect(10, 10, 120, 60), "BACK");
+        UiBuild.Label(canvas, "Title", new UiRect(1000, 10, 260, 40), "TITLE");
+        ads.RequestBanner(Banner, AdPosition.TopLeft, AdSize.Banner);
+        engine.RunFor(0.5);
+        var b = ads.FindBanner(Banner)!;
+
+        // the top left holds a button, the top right a text: the bottom left is the first place clear of both
+        Assert.True(ads.TryPlaceBanner(b, 1280, 720, out var r));
+        Assert.Equal(new RectangleF(0, 670, 320, 50), r);
+        Assert.True(ads.Click(20, 700, 1280, 720));
+        Assert.False(ads.Click(20, 20, 1280, 720));
+
+        foreach (var (x, y) in new[] { (0, 660), (960, 660), (480, 0), (480, 660) })
+            UiBuild.Button(canvas, "B", new UiRect(x, y, 320, 60), "B");
+        engine.Step(1);
+        // only the top right is left: it covers a text but no button
+        Assert.True(ads.TryPlaceBanner(b, 1280, 720, out r));
+        Assert.Equal(new RectangleF(960, 0, 320, 50), r);
+
+        UiBuild.Button(canvas, "B", new UiRect(1100, 20, 100, 40), "B");
+        engine.Step(1);
+        Assert.False(ads.TryPlaceBanner(b, 1280, 720, out _));
+        Assert.False(ads.Click(1000, 20, 1280, 720));
+    }
+
     public static TheoryData<int, int, AdPosition, AdSize, RectangleF> Layouts => new()
     {
         { 1280, 720, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 320, 50) },
         { 1920, 1080, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 480, 75) },
         { 640, 360, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 160, 25) },
-        // wider than 16:9: the canvas is centred, the banner at its top left
-        { 1640, 720, AdPosition.TopLeft, AdSize.Banner, new RectangleF(180, 0, 320, 50) },
+        // wider than 16:9: the canvas fills the window, the banner sits at the window's corner
+        { 1640, 720, AdPosition.TopLeft, AdSize.Banner, new RectangleF(0, 0, 320, 50) },
+        { 1640, 720, AdPosition.TopRight, AdSize.Banner, new RectangleF(1320, 0, 320, 50) },
+        { 1024, 768, AdPosition.BottomCenter, AdSize.Banner, new RectangleF(384, 728, 256, 40) },
         { 1280, 720, AdPosition.BottomCenter, AdSize.Banner, new RectangleF(480, 670, 320, 50) },
         { 1280, 720, AdPosition.TopRight, AdSize.Leaderboard, new RectangleF(552, 0, 728, 90) },
     };
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Banner_rectangles_scale_like_the_canvas(int w, int h, AdPosition position, AdSize size, RectangleF expected)
+    public void Banner_rectangles_scale_like_the_canvas_and_sit_at_the_window_edges(int w, int h, AdPosition position, AdSize size, RectangleF expected)
     {
-        var r = AdLayout.Fit(w, h).ToScreen(AdLayout.BannerRect(position, size));
+        var r = AdLayout.BannerScreenRect(new AdBanner("u") { Position = position, MaxSize = size }, w, h);
         Assert.Equal(expected.X, r.X, 3);
         Assert.Equal(expected.Y, r.Y, 3);
         Assert.Equal(expected.Width, r.Width, 3);

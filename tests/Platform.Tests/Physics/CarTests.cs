@@ -158,6 +158,99 @@ public class CarTests
     }
 }
 
+public class TyreGripTests
+{
+    /// <summary>Rear-wheel torque for a share of the rear tyres' grip on the default friction curves, from a standstill.</summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    [InlineData(0.85f)]
+    public void A_driven_tyre_grips_up_to_its_stated_friction(float share)
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine, 200f, 40);
+        var car = new TestCar(engine, new Vector3(0.3f, 0.6f, -150f));
+        PhysicsScene.Steps(engine, 50);
+        Assert.All(car.Wheels, w => Assert.Equal(WheelFrictionCurve.DefaultForward.ExtremumValue, w.ForwardFriction.ExtremumValue));
+        float rearLoad = car.Wheels[2].SprungMass * 9.81f;
+        float torque = share * rearLoad * car.Wheels[2].Radius;
+        float worstSlip = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            car.Drive(torque);
+            PhysicsScene.Steps(engine, 1);
+            for (int k = 2; k < 4; k++)
+                if (car.Wheels[k].GetGroundHit(out var hit)) worstSlip = MathF.Max(worstSlip, MathF.Abs(hit.ForwardSlip));
+        }
+        // the force the tyres pass on, less what spins the four wheels up and their rolling resistance
+        float spin = 4f * car.Wheels[0].SpinInertia / (0.35f * 0.35f);
+        float expected = (2f * torque / 0.35f - 0.01f * 1200f * 9.81f) / (1200f + spin);
+        Assert.True(worstSlip < 0.05f, $"at {share:P0} of its grip the tyre slips {worstSlip:F2}");
+        Assert.Equal(expected, car.ForwardSpeed, expected * 0.05f);
+    }
+
+    [Fact]
+    public void Over_its_grip_a_tyre_spins_and_pulls_with_its_sliding_friction()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine, 200f, 40);
+        var car = new TestCar(engine, new Vector3(0.3f, 0.6f, -150f));
+        PhysicsScene.Steps(engine, 50);
+        float rearLoad = 2f * car.Wheels[2].SprungMass * 9.81f;
+        for (int i = 0; i < 50; i++) { car.Drive(1.5f * rearLoad / 2f * 0.35f); PhysicsScene.Steps(engine, 1); }
+        Assert.True(car.Wheels[2].GetGroundHit(out var hit));
+        Assert.True(hit.ForwardSlip > WheelFrictionCurve.DefaultForward.AsymptoteSlip, $"slip {hit.ForwardSlip}");
+        float pull = car.ForwardSpeed * 1200f;
+        Assert.Equal(WheelFrictionCurve.DefaultForward.AsymptoteValue * rearLoad, pull, 0.1f * rearLoad);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0.4f, 1f)]
+    [InlineData(0.6f, 0.75f)]
+    [InlineData(-0.6f, 0.75f)]
+    [InlineData(0.8f, 0.5f)]
+    [InlineData(5f, 0.5f)]
+    public void The_friction_curve_falls_from_its_extremum_to_its_asymptote(float slip, float mu)
+    {
+        Assert.Equal(mu, WheelFrictionCurve.DefaultForward.Evaluate(slip), 4);
+        var stiff = WheelFrictionCurve.DefaultForward with { Stiffness = 2f };
+        Assert.Equal(2f * mu, stiff.Evaluate(slip), 4);
+    }
+
+    [Fact]
+    public void A_wheel_braked_in_the_air_stops_turning_and_never_spins_up()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Ground(engine, 50f, 10);
+        // on a stand under the chassis, narrower than the track: the wheels hang free
+        PhysicsScene.Box(engine, "Stand", new Vector3(0f, 0.75f, 0f), new Vector3(1f, 1.5f, 2f), body: false);
+        var car = new TestCar(engine, new Vector3(0f, 1.85f, 0f));
+        PhysicsScene.Steps(engine, 25);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        car.Drive(300f);
+        PhysicsScene.Steps(engine, 25);
+        float spun = car.Wheels[2].Rpm;
+        Assert.True(spun > 100f, $"motor spins the wheel to {spun} rpm");
+
+        car.Drive(0f, brake: 200f);
+        float last = spun;
+        for (int i = 0; i < 100; i++)
+        {
+            PhysicsScene.Steps(engine, 1);
+            float rpm = car.Wheels[2].Rpm;
+            Assert.True(rpm >= 0f && rpm <= last, $"step {i}: {last} -> {rpm} rpm");
+            last = rpm;
+        }
+        Assert.Equal(0f, car.Wheels[2].Rpm);
+        // a brake stronger than the motor holds the wheel
+        car.Drive(100f, brake: 200f);
+        PhysicsScene.Steps(engine, 25);
+        Assert.Equal(0f, car.Wheels[2].Rpm);
+        Assert.Equal(0f, car.Wheels[0].Rpm);
+    }
+}
+
 public class CarOnLiftTests
 {
     [Fact]

@@ -118,6 +118,37 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void KinematicSwitchHandsBackTheVelocitiesItFroze()
+    {
+        using var engine = TestEngine.Create();
+        var box = PhysicsScene.Box(engine, "Box", new Vector3(0, 10, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Drag = 0f;
+        rb.AngularDrag = 0f;
+        rb.Velocity = new Vector3(14.8f, 0f, 2f);
+        rb.AngularVelocity = new Vector3(0f, 1.5f, 0f);
+        PhysicsScene.Steps(engine, 5);
+        rb.IsKinematic = true;
+        PhysicsScene.Steps(engine, 20);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        rb.IsKinematic = false;
+        Assert.Equal(new Vector3(14.8f, 0f, 2f), rb.Velocity);
+        Assert.Equal(1.5f, rb.AngularVelocity.Y, 4);
+        Vector3 at = box.Transform.Position;
+        PhysicsScene.Steps(engine, 10);
+        Assert.Equal(14.8f * 0.2f, box.Transform.Position.X - at.X, 2);
+
+        // a velocity set while kinematic is the one it goes on with
+        rb.IsKinematic = true;
+        rb.Velocity = new Vector3(0f, 0f, -3f);
+        rb.AngularVelocity = Vector3.Zero;
+        PhysicsScene.Steps(engine, 5);
+        rb.IsKinematic = false;
+        Assert.Equal(new Vector3(0f, 0f, -3f), rb.Velocity);
+    }
+
+    [Fact]
     public void CentreOfMassMovesTheBodyNotTheTransform()
     {
         using var engine = TestEngine.Create();

@@ -216,6 +216,35 @@ public class RenderListTests
     }
 
     [Fact]
+    public void For_a_shadow_map_the_casters_in_range_come_as_they_are_and_quality_can_turn_them_off()
+    {
+        using var s = new Scene();
+        s.List.ShadowMapped = true;
+        var sun = s.Engine.CreateEntity("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(45, 30, 0);
+        var ground = s.Add(PrimitiveType.Plane, Vector3.Zero, null, "ground");
+        ground.Transform.LocalScale = new Vector3(50, 1, 50);
+        var box = s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, 5), null, "box");
+        // behind the camera: out of view, but its shadow may fall into it
+        var behind = s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, -8), null, "behind");
+        s.Add(PrimitiveType.Cube, new Vector3(0, 0.5f, 300), null, "beyond the box");
+        s.List.ShadowMapRadius = 40f;
+        s.Build();
+
+        Assert.Equal(new Renderer[] { ground, box, behind }, RenderersOf(s.List.Shadows));
+        Assert.Equal(box.Transform.LocalToWorldMatrix, s.List.Shadows[1].World);
+        // the box sits on the ground ahead of the camera
+        Assert.Equal(40f, s.List.ShadowBoxRadius);
+        var cam = s.Camera.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(cam.X, cam.Y, cam.Z + 24f), s.List.ShadowFocus) < 1e-3f);
+
+        s.Engine.Rendering.ShadowsAllowed = false;
+        s.Build();
+        Assert.Null(s.List.ShadowLight);
+        Assert.Equal(0, s.List.Shadows.Length);
+    }
+
+    [Fact]
     public void Bounds_follow_the_transform_and_the_mesh()
     {
         using var s = new Scene();

@@ -13,20 +13,19 @@ public class CanvasLayoutTests
         { 1920, 1080, 960, 540, 640, 360 },
         { 1920, 1080, 1920, 1080, 1280, 720 },
         { 1920, 1080, 192, 108, 128, 72 },
-        // 1280x540: scale 0.75, bars of 160 px left and right
-        { 1280, 540, 160, 0, 0, 0 },
-        { 1280, 540, 640, 270, 640, 360 },
-        { 1280, 540, 1120, 540, 1280, 720 },
-        { 1280, 540, 80, 270, -106.6667f, 360 },
-        // 1280x1024: scale 1, bars of 152 px above and below
-        { 1280, 1024, 640, 152, 640, 0 },
-        { 1280, 1024, 640, 872, 640, 720 },
+        // 1280x540: scale 0.75, the canvas grows to 1706.7 wide
+        { 1280, 540, 160, 0, 213.3333f, 0 },
+        { 1280, 540, 640, 270, 853.3333f, 360 },
+        { 1280, 540, 1280, 540, 1706.6667f, 720 },
+        // 1280x1024: scale 1, the canvas grows to 1024 high
+        { 1280, 1024, 640, 152, 640, 152 },
+        { 1280, 1024, 640, 1024, 640, 1024 },
         { 960, 540, 480, 270, 640, 360 },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_window_point_maps_onto_the_letterboxed_reference_canvas(float w, float h, float px, float py, float cx, float cy)
+    public void A_window_point_maps_onto_the_canvas_that_fills_the_window(float w, float h, float px, float py, float cx, float cy)
     {
         var scene = new UiScene();
         scene.Engine.Ui.WindowSize = new Vector2(w, h);
@@ -38,12 +37,68 @@ public class CanvasLayoutTests
         Assert.Equal(py, back.Y, 3);
     }
 
-    [Fact]
-    public void The_canvas_area_is_centred_in_the_window()
+    [Theory]
+    [InlineData(1280, 540, 1706.6667f, 720)]
+    [InlineData(1024, 768, 1280, 960)]
+    [InlineData(640, 360, 1280, 720)]
+    public void The_canvas_covers_the_whole_window_and_matches_the_reference_in_one_direction(float w, float h, float cw, float ch)
     {
-        var m = CanvasMapping.For(new Vector2(1280, 540));
-        Assert.Equal(new UiRect(160, 0, 960, 540), m.CanvasArea);
-        Assert.Equal(0.75f, m.Scale);
+        var m = CanvasMapping.For(new Vector2(w, h));
+        Assert.Equal(new UiRect(0, 0, w, h), m.CanvasArea);
+        Assert.Equal(cw, m.CanvasSize.X, 3);
+        Assert.Equal(ch, m.CanvasSize.Y, 3);
+    }
+
+    sealed class AnchoredScreen : Platform.Core.SceneBuilder
+    {
+        public override void Build(Platform.Core.Engine engine)
+        {
+            var canvas = UiBuild.Canvas(engine).Entity;
+            var dim = UiBuild.Element(canvas, "Dim", new UiRect(0, 0, 1280, 720));
+            UiBuild.Element(dim, "Card", new UiRect(390, 220, 500, 280));
+            UiBuild.Element(canvas, "Back", new UiRect(32, 30, 84, 84));
+            UiBuild.Element(canvas, "Pause", new UiRect(1180, 18, 84, 84));
+            UiBuild.Element(canvas, "Bar", new UiRect(500, 626, 500, 74));
+            UiBuild.Element(canvas, "Shade", new UiRect(0, 0, 470, 720));
+            var fixedPanel = UiBuild.Element(canvas, "Fixed", new UiRect(100, 300, 200, 100));
+            UiBuild.Element(fixedPanel, "Inside", new UiRect(150, 10, 40, 40));
+        }
+    }
+
+    public static TheoryData<float, float, string, UiRect> AnchoredRects => new()
+    {
+        // 21:9 (2520x1080: canvas 1680x720), 4:3 (1024x768: canvas 1280x960)
+        { 2520, 1080, "Back", new UiRect(32, 30, 84, 84) },
+        { 2520, 1080, "Pause", new UiRect(1580, 18, 84, 84) },
+        { 2520, 1080, "Bar", new UiRect(700, 626, 500, 74) },
+        { 2520, 1080, "Card", new UiRect(590, 220, 500, 280) },
+        { 2520, 1080, "Dim", new UiRect(0, 0, 1680, 720) },
+        { 2520, 1080, "Shade", new UiRect(0, 0, 470, 720) },
+        { 1024, 768, "Pause", new UiRect(1180, 18, 84, 84) },
+        { 1024, 768, "Bar", new UiRect(500, 866, 500, 74) },
+        { 1024, 768, "Card", new UiRect(390, 340, 500, 280) },
+        { 1024, 768, "Shade", new UiRect(0, 0, 470, 960) },
+        { 1024, 768, "Fixed", new UiRect(100, 420, 200, 100) },
+        // a child of an element that keeps its size keeps its place in it
+        { 1024, 768, "Inside", new UiRect(250, 430, 40, 40) },
+        { 1280, 720, "Pause", new UiRect(1180, 18, 84, 84) },
+        { 1280, 720, "Card", new UiRect(390, 220, 500, 280) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnchoredRects))]
+    public void A_loaded_screen_follows_the_window_edges(float w, float h, string element, UiRect expected)
+    {
+        var engine = TestEngine.Create();
+        engine.Scenes.Add("Screen", () => new AnchoredScreen());
+        engine.Scenes.Load("Screen");
+        engine.Step(1);
+        engine.Ui.WindowSize = new Vector2(w, h);
+        var r = engine.Find(element)!.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.Equal(expected.X, r.X, 3);
+        Assert.Equal(expected.Y, r.Y, 3);
+        Assert.Equal(expected.Width, r.Width, 3);
+        Assert.Equal(expected.Height, r.Height, 3);
     }
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, UiRect> Layouts => new()

@@ -36,6 +36,22 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void A_click_on_a_locked_button_runs_only_its_locked_bindings()
+    {
+        int locked = 0;
+        button.OnLockedClick.AddListener(() => locked++);
+        button.Interactable = false;
+        scene.Click(OnButton);
+        Assert.Equal((0, 1), (clicks, locked));
+        button.Press();
+        Assert.Equal((0, 1), (clicks, locked));
+
+        button.Interactable = true;
+        scene.Click(OnButton);
+        Assert.Equal((1, 1), (clicks, locked));
+    }
+
+    [Fact]
     public void A_press_and_release_within_one_frame_still_clicks()
     {
         scene.Tap(OnButton);

@@ -20,6 +20,10 @@ internal sealed class LevelUi
     // in-level HUD
     public required Entity mobilecontrols, btn_Paused, timebg, zoomSprite;
     public required Text timeTM;
+    /// <summary>The guidance and the countdown's warning beside and under the timer.</summary>
+    public required Text Distance;
+    internal Minimap Map = null!;
+    internal CountdownBar Countdown = null!;
     // on-screen driving and flight controls (touch layouts), shown per level by the hub
     public required Entity KarCanvas, AircraftCanvas, Plane_cam_switch;
     // briefing
@@ -87,12 +91,36 @@ internal sealed class LevelUi
         hud.Transform.SetParent(root.Transform, false);
         var timebg = UiBuild.Panel(hud, "timebg", new UiRect(515, 14, 250, 68), LevelLook.HudFill, 34f);
         timebg.RaycastTarget = false;
-        UiBuild.Panel(timebg.Entity, "Rim", new UiRect(22, 60, 206, 4), MenuLook.Gold, 2f).RaycastTarget = false;
+        // the bar under the digits: the share of the time left
+        UiBuild.Panel(timebg.Entity, "RimTrack", new UiRect(22, 60, 206, 4), new Color(1f, 1f, 1f, 0.16f), 2f).RaycastTarget = false;
+        var rim = UiBuild.Panel(timebg.Entity, "Rim", new UiRect(22, 60, 206, 4), MenuLook.Gold, 2f);
+        rim.RaycastTarget = false;
+        rim.Type = ImageType.Filled;
+        rim.FillMethod = FillMethod.Horizontal;
+        rim.FillOrigin = FillOrigin.Left;
+        rim.FillAmount = 1f;
         var clock = UiBuild.Panel(timebg.Entity, "Clock", new UiRect(22, 16, 36, 36), MenuLook.Gold, 0f);
         clock.Texture = LevelLook.Clock();
         clock.RaycastTarget = false;
         var time = UiBuild.Label(timebg.Entity, "timeTM", new UiRect(62, 4, 170, 60), "00:00", 40, TextAnchor.MiddleCenter, bold: true);
         time.ShadowColor = MenuLook.TextShadow;
+        // beside the timer: how far there is still to go; under the banner corner: the minimap (both shown with the timer)
+        var far = UiBuild.Panel(timebg.Entity, "DistancePanel", new UiRect(262, 8, 150, 52), LevelLook.HudFill, 26f);
+        far.RaycastTarget = false;
+        var distance = UiBuild.Label(far.Entity, "Distance", new UiRect(0, 0, 150, 52), "0 m", 30, TextAnchor.MiddleCenter, bold: true);
+        distance.ShadowColor = MenuLook.TextShadow;
+        var mapImage = UiBuild.Panel(timebg.Entity, "Minimap", new UiRect(16 - 515, 104 - 14, Minimap.Size, Minimap.Size), Color.White, 0f);
+        mapImage.RaycastTarget = false;
+        var map = mapImage.Entity.AddComponent<Minimap>();
+        var guidance = timebg.Entity.AddComponent<GuidanceHud>();
+        guidance.Distance = distance;
+        guidance.Map = map;
+        var countdown = timebg.Entity.AddComponent<CountdownBar>();
+        countdown.Bar = rim;
+        countdown.Digits = time;
+        countdown.Panel = timebg.Entity.GetComponent<RectTransform>();
+        countdown.BarColor = MenuLook.Gold;
+        countdown.Tick = engine.Audio.Sounds.Get("tick");
         timebg.Entity.SetActive(false);
 
         var pause = RoundButton(hud, "btn_Paused", new UiRect(1180, 18, 84, 84), MenuLook.Blue);
@@ -149,6 +177,21 @@ internal sealed class LevelUi
         LevelLook.Line(pc, "Message", ResultCard.Width, 240, 40, "Take a breather.", MenuLook.SmallSize + 4);
         var pb = LevelLook.Buttons(LevelLook.Row(pc, ResultCard.Width, 320, 96), ResultCard.Width, 96,
             ("Main", "MENU", MenuLook.Slate, 160f), ("Restart", "RETRY", MenuLook.Blue, 160f), ("Resume", "RESUME", MenuLook.Green, 210f));
+
+        // the settings screen over every other canvas, built the first time the pause card's button opens it
+        Game.Flow.SettingsMenu? settingsMenu = null;
+        MenuLook.BigButton(pc, "Settings", new UiRect(ResultCard.Width - 176, 24, 150, 48), "SETTINGS", () =>
+        {
+            if (settingsMenu == null)
+            {
+                var settingsCanvas = UiBuild.Canvas(engine, "SettingsCanvas", 60);
+                settingsCanvas.Transform.SetParent(root.Transform, false);
+                var clip = Game.Scenes.UI.MenuScreen.Sound(settingsCanvas.Entity);
+                settingsMenu = Game.Scenes.UI.SettingsScreen.Build(settingsCanvas.Entity, settingsCanvas.Entity.GetComponent<Platform.Audio.AudioSource>(), clip);
+                CanvasAnchoring.Reflow(settingsCanvas);
+            }
+            settingsMenu.Open();
+        }, MenuLook.Slate, 18);
 
         var resultPanels = new[] { successPanel, failedPanel, timesupPanel, gameoverPanel, pausedPanel };
         foreach (var p in resultPanels) p.SetActive(false);
@@ -207,6 +250,9 @@ internal sealed class LevelUi
             timebg = timebg.Entity,
             zoomSprite = zoomCanvas,
             timeTM = time,
+            Distance = distance,
+            Map = map,
+            Countdown = countdown,
             KarCanvas = kar,
             AircraftCanvas = jet,
             Plane_cam_switch = camSwitch,
@@ -283,6 +329,16 @@ internal sealed class LevelUi
 
         int level = dialogs.Engine.Settings.GetInt(Progress.CurrentLevel);
         levelCaption.Value = level is >= 1 and <= 20 ? "LEVEL " + level : "";
+
+        Countdown.Timer = timer;
+        Countdown.Source = dialogs.GetComponent<Platform.Audio.AudioSource>();
+        var keys = Root.AddComponent<PauseKey>();
+        keys.PauseButton = buttons.Pause;
+        keys.PausePanel = paused;
+        keys.ResumeButton = buttons.Resume;
+        var skipIntro = Root.AddComponent<IntroSkip>();
+        skipIntro.Start = start;
+        skipIntro.SkipButton = animationstopbt;
 
         var b = buttons;
         b.Pause.OnClick.AddListener(() =>

@@ -58,7 +58,7 @@ internal sealed class LevelVehicles
     };
 
     readonly Engine engine;
-    readonly Material arrowMaterial = new(Color.FromHex(0xFFD21F), "Guidance Arrow") { Shader = "Unlit/Color" };
+    readonly Material arrowMaterial = new(Color.White, "Guidance Arrow") { Shader = "Unlit/Color" };
     readonly Material dummyMaterial = new(Color.White, "Parked Copy");
     Mesh? arrowMesh;
 
@@ -249,14 +249,18 @@ internal sealed class LevelVehicles
         }
     }
 
-    /// <summary>A flat chevron pointing along +z, about 1.6 m long, with a short shaft behind it.</summary>
+    /// <summary>A solid arrow pointing along +z, 2 m long and a third of a metre thick: a gold face, darker sides.</summary>
     static Mesh ArrowMesh()
     {
         var b = new MeshBatch("Guidance Arrow");
-        var gold = Color.FromHex(0xFFD21F);
-        b.Box(new Vector3(-0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Rotations.Euler(0f, 40f, 0f), gold);
-        b.Box(new Vector3(0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Rotations.Euler(0f, -40f, 0f), gold);
-        b.Box(new Vector3(0f, 0f, -0.55f), new Vector3(0.36f, 0.18f, 1.1f), gold);
+        var face = Color.FromHex(0xFFD21F);
+        var side = Color.FromHex(0xB86A00);
+        const float y0 = -0.16f, y1 = 0.16f;
+        b.Slab([new(0f, 1.05f), new(0.72f, 0.05f), new(-0.72f, 0.05f)], y0, y1, face, side);
+        b.Slab([new(-0.27f, 0.06f), new(0.27f, 0.06f), new(0.27f, -0.95f), new(-0.27f, -0.95f)], y0, y1, face, side);
+        // the underside, seen when the camera is low
+        b.Polygon([new(0f, y0, 1.05f), new(0.72f, y0, 0.05f), new(-0.72f, y0, 0.05f)], -Vector3.UnitY, side);
+        b.Polygon([new(-0.27f, y0, 0.06f), new(-0.27f, y0, -0.95f), new(0.27f, y0, -0.95f), new(0.27f, y0, 0.06f)], -Vector3.UnitY, side);
         return b.TakeMeshes()[0];
     }
 

@@ -270,6 +270,7 @@ internal sealed partial class LevelWorld
         d.Solid.Cone(foot + V(0f, 1.4f * s, 0f), 2.0f * s, 3.0f * s, 7, leaves);
         d.Solid.Cone(foot + V(0f, 3.0f * s, 0f), 1.45f * s, 2.5f * s, 7, leaves);
         d.Collide(foot + V(-0.25f * s, 0f, -0.25f * s), foot + V(0.25f * s, 3f * s, 0.25f * s));
+        d.CameraBlock(foot + V(-1.4f * s, 1.7f * s, -1.4f * s), foot + V(1.4f * s, 5f * s, 1.4f * s));
     }
 
     /// <summary>A low wall with posts from a to b (horizontal, axis-aligned).</summary>

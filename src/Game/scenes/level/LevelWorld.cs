@@ -72,6 +72,8 @@ internal sealed partial class LevelWorld
         var hq = new District(engine, "HQ City", world);
         HqAirstrip(hq);
         Scenery(main);
+        var horizon = new District(engine, "Horizon", world);
+        Horizon(horizon);
 
         layout.City2 = engine.CreateEntity("City2");
         var city2 = new District(engine, "City2 Blocks", layout.City2);
@@ -84,7 +86,7 @@ internal sealed partial class LevelWorld
         Traffic();
         Layout();
 
-        foreach (var d in District.All(main, airport, hq, city2)) d.Finish(solidMaterial, glowMaterial);
+        foreach (var d in District.All(main, airport, hq, city2, horizon)) d.Finish(solidMaterial, glowMaterial);
     }
 
     void Atmosphere()
@@ -150,7 +152,7 @@ internal sealed partial class LevelWorld
         public readonly MeshBatch Solid, Flat, Glow;
         /// <summary>The root sits at the world origin unturned.</summary>
         public readonly bool WorldFrame;
-        Entity? colliders;
+        Entity? colliders, cameraBlocks;
 
         public District(Engine engine, string name, Entity parent, bool worldFrame = true)
         {
@@ -171,6 +173,19 @@ internal sealed partial class LevelWorld
             box.Center = (min + max) / 2f;
             box.Size = max - min;
             return box;
+        }
+
+        /// <summary>A box only the cameras keep out of, such as a tree's crown.</summary>
+        public void CameraBlock(Vector3 min, Vector3 max)
+        {
+            if (cameraBlocks == null)
+            {
+                cameraBlocks = engine.CreateEntity("Camera Blockers", Root);
+                cameraBlocks.Layer = PhysicsWorld.CameraOnlyLayer;
+            }
+            var box = cameraBlocks.AddComponent<BoxCollider>();
+            box.Center = (min + max) / 2f;
+            box.Size = max - min;
         }
 
         /// <summary>A turned box collider on an entity of its own.</summary>

@@ -40,6 +40,7 @@ internal static class VehiclePrefabs
         var car = VehicleRig.Build(engine, name, VehiclePreset.PoliceCar, VehicleBodyShape.Car, position, rotation, parent, l.Tyre);
         var b = BodyOf(car);
         var white = l.Paint(0xEDEFF2, "CarWhite");
+        Game.Flow.VehiclePaint.Apply(engine, Game.Flow.VehiclePaint.PatrolCar, false, white);
         var blue = l.Paint(0x28457A, "CarBlue");
         Part(engine, "Hull", b, PrimitiveType.Cube, new(0f, 0.68f, 0f), new(1.86f, 0.56f, 4.4f), white);
         Part(engine, "Stripe", b, PrimitiveType.Cube, new(0f, 0.66f, 0f), new(1.88f, 0.16f, 3.6f), blue);
@@ -66,6 +67,7 @@ internal static class VehiclePrefabs
         var car = VehicleRig.Build(engine, name, VehiclePreset.Jeep, VehicleBodyShape.Jeep, position, rotation, parent, l.Tyre);
         var b = BodyOf(car);
         var green = l.Paint(0x5B6B3A, "JeepGreen");
+        Game.Flow.VehiclePaint.Apply(engine, Game.Flow.VehiclePaint.PoliceJeep, false, green);
         Part(engine, "Hull", b, PrimitiveType.Cube, new(0f, 0.95f, 0f), new(1.9f, 0.7f, 4.1f), green);
         Part(engine, "Cabin", b, PrimitiveType.Cube, new(0f, 1.62f, -0.45f), new(1.84f, 0.66f, 2.3f), green);
         Part(engine, "Windscreen", b, PrimitiveType.Cube, new(0f, 1.62f, 0.71f), new(1.7f, 0.52f, 0.04f), l.Glass);

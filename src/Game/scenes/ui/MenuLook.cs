@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using Game.Flow;
 using Platform.UI;
 
 namespace Game.Scenes.UI;
@@ -37,13 +38,19 @@ internal static class MenuLook
         Glow(root, "SirenRed", new UiRect(-160, -200, 560, 460), Red.WithAlpha(0.08f));
         Glow(root, "SirenBlue", new UiRect(880, -200, 560, 460), Blue.WithAlpha(0.1f));
 
+        // the road across the bottom; the skyline and the road's dashes in one block wide enough for any window,
+        // kept at the bottom middle
+        var road = UiBuild.Panel(root, "Road", new UiRect(0, 600, 1280, 120), Road, 0f);
+        road.RaycastTarget = false;
+        const float CityWidth = 3200f;
+        var city = UiBuild.Element(root, "City", new UiRect(0, 0, CityWidth, 720));
+        city.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(CityWidth, 720));
         var rng = new Random(7);
         float x = -20f;
-        int i = 0;
-        while (x < 1300f)
+        while (x < CityWidth + 20f)
         {
             float w = 60f + (float)rng.NextDouble() * 90f, h = 120f + (float)rng.NextDouble() * 220f;
-            var tower = UiBuild.Panel(root, "Tower", new UiRect(x, 600 - h, w, h + 10), Skyline, 3f);
+            var tower = UiBuild.Panel(city, "Tower", new UiRect(x, 600 - h, w, h), Skyline, 3f);
             tower.RaycastTarget = false;
             // a few lit windows in a grid
             for (float wy = 14f; wy < h - 20f; wy += 26f)
@@ -51,12 +58,9 @@ internal static class MenuLook
                     if (rng.NextDouble() < 0.28)
                         UiBuild.Panel(tower.Entity, "Window", new UiRect(wx, wy, 9, 12), Window, 1f).RaycastTarget = false;
             x += w + 6f + (float)rng.NextDouble() * 16f;
-            i++;
         }
-        var road = UiBuild.Panel(root, "Road", new UiRect(0, 600, 1280, 120), Road, 0f);
-        road.RaycastTarget = false;
-        for (int k = 0; k < 11; k++)
-            UiBuild.Panel(road.Entity, "Dash", new UiRect(20 + k * 125, 56, 70, 8), Gold.WithAlpha(0.7f), 2f).RaycastTarget = false;
+        for (float dx = 20f; dx < CityWidth; dx += 125f)
+            UiBuild.Panel(city, "Dash", new UiRect(dx, 656, 70, 8), Gold.WithAlpha(0.7f), 2f).RaycastTarget = false;
         return root;
     }
 
@@ -81,6 +85,15 @@ internal static class MenuLook
         return t;
     }
 
+    public const float PressDepth = 5f;
+
+    /// <summary>Gives a button whose own handler is silent the screen's click.</summary>
+    internal static Button Clicks(this Button b, Platform.Audio.AudioSource? source, Platform.Audio.AudioClip? clip)
+    {
+        b.OnClick.AddListener(() => source?.PlayOneShot(clip));
+        return b;
+    }
+
     /// <summary>A rounded button with a darker edge under it and a soft highlight; label centred.</summary>
     public static Button BigButton(Entity parent, string name, UiRect r, string label, Action? onClick, Color color, int fontSize = ButtonSize)
     {
@@ -98,6 +111,11 @@ internal static class MenuLook
             var b = face.Entity.AddComponent<Button>();
             b.PressedColor = new Color(0.8f, 0.8f, 0.8f);
             b.HighlightedColor = new Color(1f, 1f, 1f);
+            // pressed, the face sinks onto its edge
+            var rt = face.Entity.GetComponent<RectTransform>()!;
+            var up = rt.AnchoredPosition;
+            b.PointerDown.AddListener(() => rt.AnchoredPosition = up + new Vector2(0f, PressDepth));
+            b.PointerUp.AddListener(() => rt.AnchoredPosition = up);
             if (onClick != null) b.OnClick.AddListener(onClick);
             return b;
         });
@@ -170,13 +188,47 @@ internal static class MenuLook
     public static Button BackButton(Entity parent, Action onClick) =>
         BigButton(parent, "Back", new UiRect(32, 30, 84, 84), "◀", onClick, Slate, 34);
 
+    /// <summary>A hidden message strip near the bottom of the screen, shown for a moment by <see cref="Toast.Show"/>.</summary>
+    internal static Toast ToastStrip(Entity canvas, float y = 600f)
+    {
+        var toast = canvas.Engine.CreateEntity("Toast", canvas).AddComponent<Toast>();
+        var strip = UiBuild.Panel(canvas, "ToastStrip", new UiRect(290, y, 700, 64), new Color(0.05f, 0.07f, 0.11f, 0.92f), 32f);
+        strip.RaycastTarget = false;
+        var text = UiBuild.Label(strip.Entity, "Text", new UiRect(20, 0, 660, 64), "", SmallSize + 2, TextAnchor.MiddleCenter, Gold, bold: true);
+        text.Wrap = true;
+        toast.text = text;
+        // the strip is what shows and hides
+        toast.strip = strip.Entity;
+        strip.Entity.SetActive(false);
+        return toast;
+    }
+
+    /// <summary>Makes a locked tile answer a click: it shakes and the toast says what opens it.</summary>
+    internal static void LockedHint(Button tile, Toast toast, string message, Platform.Audio.AudioSource? source)
+    {
+        var e = tile.Entity;
+        var fb = e.AddComponent<LockedFeedback>();
+        fb.button = tile;
+        var face = e.GetComponent<RectTransform>()!;
+        var edge = e.Transform.Parent?.Find(e.Name + "Edge")?.Entity.GetComponent<RectTransform>();
+        fb.parts = edge == null ? new[] { face } : new[] { face, edge };
+        fb.toast = toast;
+        fb.message = message;
+        fb.source = source;
+        fb.sound = e.Engine.Audio.Sounds.Get("fail");
+    }
+
     /// <summary>A centred dialog card with a heading; returns the card.</summary>
-    public static Entity Dialog(Entity parent, string name, UiRect r, string heading)
+    public static Entity Dialog(Entity parent, string name, UiRect r, string heading, float dim = 0.95f)
     {
         var root = UiBuild.Element(parent, name, new UiRect(0, 0, 1280, 720));
-        UiBuild.Panel(root, "Dim", new UiRect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f), 0f);
+        root.GetComponent<RectTransform>()!.Stretch();
+        root.AddComponent<ModalDialog>();
+        // a menu's dialog is dark enough that nothing behind the card reads as something to press
+        UiBuild.Panel(root, "Dim", new UiRect(0, 0, 1280, 720), new Color(0.01f, 0.02f, 0.05f, dim), 0f).GetComponent<RectTransform>()!.Stretch();
         var card = UiBuild.Panel(root, "Card", r, PanelFill, 28f).Entity;
-        UiBuild.Panel(card, "Band", new UiRect(0, 0, r.Width, 8), Gold, 4f).RaycastTarget = false;
+        // on the straight part of the top edge, clear of the rounded corners
+        UiBuild.Panel(card, "Band", new UiRect(34, 0, r.Width - 68, 6), Gold, 3f).RaycastTarget = false;
         var h = UiBuild.Label(card, "Heading", new UiRect(0, 28, r.Width, 50), heading, HeadingSize + 4, TextAnchor.MiddleCenter, bold: true);
         h.ShadowColor = TextShadow;
         return root;

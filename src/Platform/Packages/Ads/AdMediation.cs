@@ -13,6 +13,7 @@ public sealed class AdMediation : IEngineSystem
 {
     public const string ReasonEmptyUnit = "empty ad unit id";
     public const string ReasonOffline = "no network connection";
+    public const string ReasonNoFill = "no fill";
 
     enum LoadState { None, Loading, Loaded }
 
@@ -41,7 +42,7 @@ public sealed class AdMediation : IEngineSystem
     readonly List<AdUnit> units = new();
     List<PendingEvent> pending = new(), dispatching = new();
     Dictionary<string, string> configuration = new();
-    bool initializing;
+    bool initializing, fill = true;
     double initDue;
     int initFrame;
 
@@ -57,6 +58,22 @@ public sealed class AdMediation : IEngineSystem
     public int RewardAmount { get; set; } = 1;
     /// <summary>The record keeps at most this many calls (the oldest are dropped).</summary>
     public int RecordCapacity { get; set; } = 4096;
+
+    /// <summary>Whether requests are filled with the test ads. Without fill (the desktop, where no ad network answers)
+    /// every call is still taken and recorded, loads fail after the load delay with <see cref="ReasonNoFill"/>, nothing
+    /// is drawn and shows find nothing loaded. Turning fill off drops what was loaded.</summary>
+    public bool Fill
+    {
+        get => fill;
+        set
+        {
+            if (fill == value) return;
+            fill = value;
+            if (value) return;
+            foreach (var b in banners) b.IsLoaded = false;
+            foreach (var u in units) if (u.State == LoadState.Loaded) u.State = LoadState.None;
+        }
+    }
 
     public string? AppId { get; private set; }
     public IReadOnlyDictionary<string, string> Configuration => configuration;
@@ -125,6 +142,7 @@ public sealed class AdMediation : IEngineSystem
         b.Position = position;
         b.MaxSize = maxSize;
         b.IsLoaded = false;
+        b.Unfilled = false;
         b.IsVisible = true;
         b.LoadDue = Now + LoadDelaySeconds;
         b.RequestFrame = Frame;
@@ -234,7 +252,7 @@ public sealed class AdMediation : IEngineSystem
         {
             var b = banners[i];
             if (!b.IsShowing) continue;
-            if (AdLayout.BannerScreenRect(b, screenWidth, screenHeight).Contains(x, y))
+            if (TryPlaceBanner(b, screenWidth, screenHeight, out var r) && r.Contains(x, y))
             {
                 Queue(EventKind.BannerClicked, b.UnitId);
                 return true;
@@ -242,6 +260,11 @@ public sealed class AdMediation : IEngineSystem
         }
         return false;
     }
+
+    /// <summary>Where a showing banner is drawn in a window of that size: never over a control of the screen UI or the
+    /// GUI pass, away from texts where it can be; false when there is no free place (it is not drawn then).</summary>
+    public bool TryPlaceBanner(AdBanner banner, int screenWidth, int screenHeight, out System.Drawing.RectangleF rect) =>
+        AdLayout.TryPlaceBanner(banner, screenWidth, screenHeight, engine.Ui.ControlAreas, engine.Gui.ControlAreas, engine.Ui.TextAreas, out rect);
 
     bool CloseFullscreen(bool watchedToEnd, int deliverFrame = -1)
     {
@@ -278,13 +301,25 @@ public sealed class AdMediation : IEngineSystem
         }
         foreach (var b in banners)
         {
-            if (b.IsLoaded || now < b.LoadDue - 1e-9 || frame <= b.RequestFrame) continue;
+            if (b.IsLoaded || b.Unfilled || now < b.LoadDue - 1e-9 || frame <= b.RequestFrame) continue;
+            if (!fill)
+            {
+                b.Unfilled = true;
+                Queue(EventKind.BannerFailed, b.UnitId, ReasonNoFill, deliverFrame: frame);
+                continue;
+            }
             b.IsLoaded = true;
             Queue(EventKind.BannerLoaded, b.UnitId, deliverFrame: frame);
         }
         foreach (var u in units)
         {
             if (u.State != LoadState.Loading || now < u.Due - 1e-9 || frame <= u.RequestFrame) continue;
+            if (!fill)
+            {
+                u.State = LoadState.None;
+                Queue(u.Format == AdFormat.Interstitial ? EventKind.InterstitialFailed : EventKind.RewardedFailed, u.Id, ReasonNoFill, deliverFrame: frame);
+                continue;
+            }
             u.State = LoadState.Loaded;
             Queue(u.Format == AdFormat.Interstitial ? EventKind.InterstitialLoaded : EventKind.RewardedLoaded, u.Id, deliverFrame: frame);
         }

@@ -53,6 +53,8 @@ public sealed class AdBanner
 {
     internal double LoadDue;
     internal int RequestFrame;
+    /// <summary>The load came back without an ad; a new request tries again.</summary>
+    internal bool Unfilled;
 
     internal AdBanner(string unitId) => UnitId = unitId;
 

@@ -12,7 +12,7 @@ namespace Platform.Packages.Touch;
 /// <see cref="Feed"/>. With <see cref="AxisName"/> set, x × <see cref="Sensitivity"/> (clamped to −1..1) is published on
 /// that axis like an on-screen control.
 /// </summary>
-internal sealed class TiltReader : Behaviour
+public sealed class TiltReader : Behaviour
 {
     public KeyCode TiltLeftKey = KeyCode.J, TiltRightKey = KeyCode.L, TiltForwardKey = KeyCode.I, TiltBackKey = KeyCode.K;
     public bool UseGamepad = true;

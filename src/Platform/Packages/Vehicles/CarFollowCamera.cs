@@ -20,7 +20,10 @@ public sealed class CarFollowCamera : Behaviour
     /// <summary>Seconds the camera takes to glide to a new target after <see cref="Switch"/> (0 jumps).</summary>
     public float SwitchSeconds = 1f;
 
-    float yaw;
+    /// <summary>Keeps the camera out of walls and buildings; null lets it go anywhere.</summary>
+    public CameraClearance? Clearance = new();
+
+    float yaw, smoothY;
     bool hasYaw;
     Vector3 glideFrom, glideLook;
     float glide = 1f;
@@ -43,6 +46,7 @@ public sealed class CarFollowCamera : Behaviour
         Distance = distance;
         Height = height;
         hasYaw = false;
+        Clearance?.Reset();
     }
 
     /// <summary>Jumps straight to the place behind the target.</summary>
@@ -52,7 +56,9 @@ public sealed class CarFollowCamera : Behaviour
         yaw = Heading(Target);
         hasYaw = true;
         glide = 1f;
-        Place(Target.Position.Y + Height);
+        smoothY = Target.Position.Y + Height;
+        Clearance?.Reset();
+        Place(0f);
     }
 
     protected override void LateUpdate()
@@ -69,22 +75,24 @@ public sealed class CarFollowCamera : Behaviour
                 ? MathF.Atan2(toTarget.X, toTarget.Z) * Mathx.Rad2Deg
                 : Heading(Target);
             hasYaw = true;
+            smoothY = cp.Y;
         }
         yaw = Mathx.LerpAngle(yaw, Heading(Target), Mathx.Clamp01(RotationDamping * dt));
-        float y = Mathx.Lerp(cp.Y, tp.Y + Height, Mathx.Clamp01(HeightDamping * dt));
+        smoothY = Mathx.Lerp(smoothY, tp.Y + Height, Mathx.Clamp01(HeightDamping * dt));
         if (glide < 1f) glide = MathF.Min(1f, glide + dt / MathF.Max(SwitchSeconds, 1e-3f));
-        Place(y);
+        Place(dt);
     }
 
     static float Smooth(float t) => t * t * (3f - 2f * t);
 
-    void Place(float y)
+    void Place(float dt)
     {
         Vector3 tp = Target!.Position;
         float r = yaw * Mathx.Deg2Rad;
         Vector3 back = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * Distance;
-        Vector3 pos = new(tp.X - back.X, y, tp.Z - back.Z);
+        Vector3 pos = new(tp.X - back.X, smoothY, tp.Z - back.Z);
         Vector3 look = tp + new Vector3(0f, LookAtHeight, 0f);
+        if (Clearance != null) pos = Clearance.Resolve(Engine.Physics, look, pos, dt);
         if (glide < 1f)
         {
             float k = Smooth(glide);

@@ -30,6 +30,9 @@ public sealed class VehicleController : Behaviour
     const float TorqueFade = 0.04f;
     /// <summary>Share of a tyre's grip the engine and the brakes may use.</summary>
     const float Grip = 0.85f;
+    /// <summary>Once the steering keys are let go the wheels come back to the centre at this share of full lock per
+    /// second, faster than the axis falls back, so the car stops turning as soon as the key is up.</summary>
+    const float SteerReturnRate = 7f;
 
     /// <summary>The input flag: false = the player's keys and controls are ignored and the vehicle stands parked.</summary>
     public bool InputEnabled = true;
@@ -46,6 +49,7 @@ public sealed class VehicleController : Behaviour
     readonly List<WheelCollider> wheels = new();
     readonly List<WheelCollider> front = new(), rear = new();
     readonly List<Collider?> lastGround = new();
+    float wheelbase, halfTrack;
 
     VehicleInput manual;
     bool manualPending;
@@ -110,6 +114,11 @@ public sealed class VehicleController : Behaviour
         if (front.Count == 0) front.AddRange(rear);
         front.Sort((a, b) => LocalX(a).CompareTo(LocalX(b)));
         rear.Sort((a, b) => LocalX(a).CompareTo(LocalX(b)));
+        float zf = 0f, zr = 0f;
+        halfTrack = 0f;
+        foreach (var w in front) { zf += LocalZ(w); halfTrack = MathF.Max(halfTrack, MathF.Abs(LocalX(w))); }
+        foreach (var w in rear) zr += LocalZ(w);
+        wheelbase = zf / front.Count - zr / rear.Count;
     }
 
     float LocalZ(WheelCollider w) => Transform.InverseTransformPoint(w.Transform.TransformPoint(w.Center)).Z;
@@ -160,9 +169,15 @@ public sealed class VehicleController : Behaviour
         if (wheels.Count == 0) FindWheels();
         if (wheels.Count == 0) return;
 
-        VehicleInput input = ReadInput();
+        VehicleInput input = ReadInput(out bool steerReleased);
         Throttle = Math.Clamp(input.Throttle, -1f, 1f);
-        Steer = Math.Clamp(input.Steer, -1f, 1f);
+        float steerIn = Math.Clamp(input.Steer, -1f, 1f);
+        if (steerReleased)
+        {
+            float centring = MathF.Max(0f, MathF.Abs(Steer) - SteerReturnRate * Time.FixedDeltaTime);
+            if (MathF.Abs(steerIn) > centring) steerIn = MathF.CopySign(centring, steerIn);
+        }
+        Steer = steerIn;
         Brake = Mathx.Clamp01(input.Brake);
         Handbrake = input.Handbrake;
 
@@ -183,10 +198,11 @@ public sealed class VehicleController : Behaviour
             else drive = Throttle * p.ReverseTorqueFraction * Fade(-speed, back);
         }
         if (brake > 0f) drive = 0f;
-        float coast = Throttle == 0f && brake == 0f ? p.EngineBraking : 0f;
-        // over the limit (downhill, pushed): hold it back
+        // off the pedals the engine and the tyres' rolling hold the car back; over the limit (downhill, pushed) too
         float over = speed > top ? (speed - top) / (TorqueFade * top) : speed < -back ? (-speed - back) / (TorqueFade * back) : 0f;
-        coast = MathF.Max(coast, 0.5f * Mathx.Clamp01(over));
+        float coast = 0.5f * Mathx.Clamp01(over) * p.BrakeTorque;
+        if (InputEnabled && Throttle == 0f && brake == 0f)
+            coast = MathF.Max(coast, p.CoastDeceleration * MathF.Max(b.Mass, 0f) / wheels.Count);
 
         float steerScale = Mathx.Lerp(1f, p.HighSpeedSteerFraction, Mathx.Clamp01(MathF.Abs(speed) / top));
         float steerAngle = InputEnabled ? Steer * p.MaxSteerAngle * steerScale : 0f;
@@ -200,7 +216,7 @@ public sealed class VehicleController : Behaviour
         {
             var w = wheels[i];
             bool isFront = front.Contains(w), isRear = rear.Contains(w);
-            float bt = (brake + coast) * p.BrakeTorque;
+            float bt = brake * p.BrakeTorque + coast * w.Radius;
             float mt = IsDriven(w) ? torque : 0f;
             if (w.GetGroundHit(out var hit))
             {
@@ -212,7 +228,7 @@ public sealed class VehicleController : Behaviour
                 float rim = w.Rpm * (MathF.PI / 30f) * w.Radius;
                 bool sliding = MathF.Abs(rim - along) > MathF.Max(0.5f, 0.1f * MathF.Abs(along));
                 // the tyre holds up to about its sliding grip; a spinning or locked one gets little until it grips again
-                float grip = (sliding ? 0.4f : Grip) * ff.AsymptoteValue * ff.Stiffness * hit.Force * w.Radius;
+                float grip = (sliding ? 0.4f : Grip) * ff.Evaluate(0f) * hit.Force * w.Radius;
                 float side = Mathx.Clamp01(1f - MathF.Abs(hit.SidewaysSlip) * 2f);
                 mt = Math.Clamp(mt, -grip * side, grip * side);
                 if (moving && InputEnabled) bt = MathF.Min(bt, grip);
@@ -220,7 +236,7 @@ public sealed class VehicleController : Behaviour
             if (hand && isRear) bt += p.HandbrakeTorque;
             w.MotorTorque = mt;
             w.BrakeTorque = bt;
-            w.SteerAngle = isFront ? steerAngle : 0f;
+            w.SteerAngle = isFront ? Ackermann(steerAngle, LocalX(w)) : 0f;
         }
 
         WakeOnMovingGround(b);
@@ -240,6 +256,18 @@ public sealed class VehicleController : Behaviour
         }
     }
 
+    /// <summary>The angle of a steered wheel <paramref name="x"/> to the side of the middle, when the inner front wheel
+    /// is at <paramref name="angle"/>: every wheel rolls about the same point on the rear axle's line, so the car turns
+    /// on the circle its wheelbase gives instead of scrubbing its front tyres.</summary>
+    float Ackermann(float angle, float x)
+    {
+        if (MathF.Abs(angle) < 0.01f || wheelbase <= 0.1f || front.Count < 2) return angle;
+        // signed distance from the middle to the turning point, positive to the right
+        float inner = MathF.Tan(MathF.Abs(angle) * Mathx.Deg2Rad);
+        float centre = MathF.CopySign(wheelbase / inner + halfTrack, angle);
+        return MathF.Atan(wheelbase / (centre - x)) * Mathx.Rad2Deg;
+    }
+
     static float Fade(float speed, float limit)
     {
         float start = limit * (1f - TorqueFade);
@@ -247,8 +275,10 @@ public sealed class VehicleController : Behaviour
         return Mathx.Clamp01((limit - speed) / (limit - start));
     }
 
-    VehicleInput ReadInput()
+    /// <param name="steerReleased">The devices steer and nothing holds the steering (keys up, stick centred).</param>
+    VehicleInput ReadInput(out bool steerReleased)
     {
+        steerReleased = false;
         if (!InputEnabled) return default;
         if (manualPending)
         {
@@ -257,7 +287,14 @@ public sealed class VehicleController : Behaviour
         }
         if (ExternalInput != null) return ExternalInput();
         var input = Engine.Input;
+        steerReleased = input.GetAxisRaw(SteerAxis) == 0f;
         float throttle = input.GetAxis(ThrottleAxis);
+        // the pedal comes up the moment its key does, and a key against the way the car rolls brakes at once: the axis
+        // only eases the engine in
+        float raw = input.GetAxisRaw(ThrottleAxis);
+        float speed = Speed;
+        if (raw == 0f) throttle = 0f;
+        else if (MathF.Abs(speed) > DirectionChangeSpeed && MathF.Sign(raw) != MathF.Sign(speed)) throttle = raw;
         float steer = input.GetAxis(SteerAxis);
         float brake = input.GetButton(BrakeButton) ? 1f : 0f;
         bool hand = input.GetButton(HandbrakeButton);

@@ -23,8 +23,9 @@ public sealed record VehiclePreset
     public float ReverseTorqueFraction { get; init; } = 0.6f;
     /// <summary>Per rear wheel while the hand brake is pulled.</summary>
     public float HandbrakeTorque { get; init; } = 4000f;
-    /// <summary>Share of <see cref="BrakeTorque"/> applied while coasting (no throttle, no brake).</summary>
-    public float EngineBraking { get; init; } = 0.04f;
+    /// <summary>Deceleration the engine and the tyres' rolling give while coasting (no throttle, no brake), m/s²: from
+    /// 15 m/s a car left alone stops in about 40 m.</summary>
+    public float CoastDeceleration { get; init; } = 2.8f;
     /// <summary>Air drag in newtons per (m/s) squared.</summary>
     public float AirDrag { get; init; } = 0.4f;
     /// <summary>Downward force in newtons per (m/s) squared.</summary>
@@ -68,7 +69,7 @@ public sealed record VehiclePreset
         Name = "CityBus", Mass = 9000f, MotorTorque = 10000f, BrakeTorque = 8500f, HandbrakeTorque = 17000f,
         TopSpeedKmh = 80f, ReverseSpeedKmh = 15f, MaxSteerAngle = 38f, HighSpeedSteerFraction = 0.4f,
         AirDrag = 2.5f, Downforce = 0f, AntiRoll = 90000f, CenterOfMassHeight = 0.8f, WheelMass = 80f,
-        SuspensionFrequency = 1.3f, EngineBraking = 0.05f,
+        SuspensionFrequency = 1.3f,
     };
 
     public static readonly VehiclePreset TransporterTruck = new()
@@ -76,7 +77,7 @@ public sealed record VehiclePreset
         Name = "TransporterTruck", Mass = 12000f, MotorTorque = 13000f, BrakeTorque = 11000f, HandbrakeTorque = 22000f,
         TopSpeedKmh = 70f, ReverseSpeedKmh = 12f, MaxSteerAngle = 36f, HighSpeedSteerFraction = 0.4f,
         AirDrag = 3f, Downforce = 0f, AntiRoll = 120000f, CenterOfMassHeight = 0.7f, WheelMass = 100f,
-        SuspensionFrequency = 1.5f, EngineBraking = 0.05f,
+        SuspensionFrequency = 1.5f,
     };
 
     public static readonly VehiclePreset QuadBike = new()

@@ -54,8 +54,8 @@ public static class VehicleRig
                 wheel.SuspensionDistance = shape.SuspensionTravel;
                 wheel.SuspensionSpring = spring;
                 wheel.Mass = preset.WheelMass;
-                wheel.ForwardFriction = Tyre(WheelFrictionCurve.DefaultForward, 0.9f);
-                wheel.SidewaysFriction = Tyre(WheelFrictionCurve.DefaultSideways, 0.85f);
+                wheel.ForwardFriction = WheelFrictionCurve.DefaultForward;
+                wheel.SidewaysFriction = WheelFrictionCurve.DefaultSideways;
 
                 var look = engine.CreateEntity("Wheel " + WheelNames[i] + " Mesh", root.Transform);
                 look.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
@@ -72,13 +72,6 @@ public static class VehicleRig
             controller.Preset = preset;
         });
         return controller;
-    }
-
-    /// <summary>Road tyres keep most of their grip when they slide.</summary>
-    static WheelFrictionCurve Tyre(WheelFrictionCurve curve, float sliding)
-    {
-        curve.AsymptoteValue = sliding * curve.ExtremumValue;
-        return curve;
     }
 
     /// <summary>Adds a box collider on a child of the vehicle (it becomes part of the vehicle's body) with a look of the

@@ -73,4 +73,141 @@ public class CarFollowCameraTests
         c.Snap();
         AssertBehind(c, b.Transform, 5f, 2f, 0.01f);
     }
+
+    [Fact]
+    public void A_wall_behind_the_target_pulls_the_camera_in_front_of_it_and_it_eases_back_out_once_clear()
+    {
+        using var engine = TestEngine.Create();
+        var car = engine.CreateEntity("Car");
+        car.Transform.Position = new Vector3(0f, 0f, 0f);
+        // a vehicle parked behind does not count: only the level's static colliders do
+        var parked = engine.CreateEntity("Parked");
+        parked.Transform.Position = new Vector3(0f, 2f, -6f);
+        parked.AddComponent<BoxCollider>().Size = new Vector3(3f, 4f, 1f);
+        parked.AddComponent<Rigidbody>().IsKinematic = true;
+        var wall = engine.CreateEntity("Wall");
+        wall.Transform.Position = new Vector3(0f, 5f, -4.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 1f);
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Clearance!.MaxLift = 0f; // only the pull-in here; the rise over the car is the next test
+        cam.Snap();
+        engine.Step(1);
+
+        float radius = cam.Clearance!.Radius;
+        Vector3 p = cam.Transform.Position;
+        Assert.True(p.Z >= -4f + radius - 0.01f, $"camera at z {p.Z:F2}, the wall's face is at -4");
+        Assert.True(cam.Clearance.Blocked);
+        Vector3 look = Vector3.Normalize(new Vector3(0f, cam.LookAtHeight, 0f) - p);
+        Assert.True(Vector3.Dot(look, cam.Transform.Forward) > 0.999f, "still looks at the target");
+        // on the line from the target to where it wanted to be
+        Vector3 wanted = new(0f, cam.Height, -cam.Distance);
+        Vector3 pivot = new(0f, cam.LookAtHeight, 0f);
+        Vector3 along = Vector3.Normalize(wanted - pivot);
+        Assert.True(Vector3.Cross(along, p - pivot).Length() < 0.01f);
+
+        // the wall goes: the camera does not jump back, it eases out to its place
+        engine.Destroy(wall);
+        engine.Step(1);
+        float first = Vector3.Distance(p, cam.Transform.Position);
+        Assert.True(first < 0.5f, $"jumped {first:F2} m");
+        engine.RunFor(3f);
+        Assert.True(Vector3.Distance(wanted, cam.Transform.Position) < 0.05f, $"at {cam.Transform.Position}");
+        Assert.False(cam.Clearance.Blocked);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]   // a low wall close behind: rising clears it
+    [InlineData(30f, false)] // a tall one: the camera rises as far as it may and stays in front of it
+    public void A_wall_close_behind_the_target_lifts_the_camera_over_it_instead_of_onto_the_roof(float wallHeight, bool clears)
+    {
+        using var engine = TestEngine.Create();
+        var car = engine.CreateEntity("Car");
+        var wall = engine.CreateEntity("Wall");
+        wall.Transform.Position = new Vector3(0f, wallHeight / 2f, -3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, wallHeight, 1f);
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        engine.RunFor(1f);
+
+        var c = cam.Clearance!;
+        Vector3 p = cam.Transform.Position;
+        Vector3 pivot = new(0f, cam.LookAtHeight, 0f);
+        float full = new Vector2(cam.Distance, cam.Height - cam.LookAtHeight).Length();
+        Assert.True(c.Lift > 1f, $"lift {c.Lift:F1}°");
+        Assert.True(p.Z >= -2.5f + c.Radius - 0.01f || p.Y >= wallHeight + c.Radius - 0.01f, $"camera at {p} is in the wall");
+        Assert.True(p.Y > cam.Height, $"camera at height {p.Y:F2}, above its usual {cam.Height}");
+        if (clears) Assert.True(Vector3.Distance(p, pivot) >= c.Comfort * full - 0.05f, $"{Vector3.Distance(p, pivot):F2} m from the car");
+        Vector3 look = Vector3.Normalize(pivot - p);
+        Assert.True(Vector3.Dot(look, cam.Transform.Forward) > 0.999f, "still looks at the target");
+
+        // the wall goes: the camera sinks back to its place
+        engine.Destroy(wall);
+        engine.RunFor(4f);
+        Assert.True(c.Lift < 0.5f, $"lift {c.Lift:F1}°");
+        Assert.True(Vector3.Distance(new Vector3(0f, cam.Height, -cam.Distance), cam.Transform.Position) < 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void Circling_next_to_a_building_the_camera_never_stands_inside_it(float side)
+    {
+        using var engine = TestEngine.Create();
+        // the car circles left about (-3.8, 0, 0); the block stands outside the circle, where the trailing camera swings
+        var centre = new Vector3(-3.8f, 0f, 0f);
+        float a = side * Mathx.Deg2Rad;
+        Vector3 mid = centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 9.5f;
+        Vector3 min = mid - new Vector3(4f, 0f, 4f), max = mid + new Vector3(4f, 12f, 4f);
+        var block = engine.CreateEntity("Block");
+        block.Transform.Position = (min + max) / 2f;
+        block.AddComponent<BoxCollider>().Size = max - min;
+        var car = engine.CreateEntity("Car");
+        car.AddComponent<Cruise>().DegreesPerSecond = -45f;
+        car.GetComponent<Cruise>()!.Speed = 3f;
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        float r = cam.Clearance!.Radius;
+        bool pulled = false;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            engine.Step(1);
+            Vector3 p = cam.Transform.Position;
+            Vector3 q = Vector3.Clamp(p, min, max);
+            Assert.True(Vector3.Distance(p, q) >= r * 0.95f, $"frame {i}: camera {Vector3.Distance(p, q):F2} m from the block");
+            pulled |= cam.Clearance.Blocked;
+        }
+        Assert.True(pulled, "the block was in the way at some point");
+    }
+
+    [Fact]
+    public void A_camera_only_blocker_stops_the_camera_and_nothing_else()
+    {
+        using var engine = TestEngine.Create();
+        // a tree's crown above the road: on the camera-only layer
+        var crown = engine.CreateEntity("Crown");
+        crown.Layer = PhysicsWorld.CameraOnlyLayer;
+        crown.Transform.Position = new Vector3(0f, 3.5f, -5f);
+        crown.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 2f);
+        var ball = engine.CreateEntity("Ball");
+        ball.Transform.Position = new Vector3(0f, 7f, -5f);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        var car = engine.CreateEntity("Car");
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        engine.Step(1);
+        Assert.True(cam.Clearance!.Blocked, "the camera keeps out of the crown");
+        Vector3 p = cam.Transform.Position;
+        Vector3 q = Vector3.Clamp(p, new Vector3(-3f, 2f, -6f), new Vector3(3f, 5f, -4f));
+        Assert.True(Vector3.Distance(p, q) >= cam.Clearance.Radius * 0.95f, $"camera at {p}, {Vector3.Distance(p, q):F2} m from the crown");
+        // rays do not see it and bodies fall through it
+        Assert.False(engine.Physics.Raycast(new Vector3(2f, 10f, -5f), -Vector3.UnitY, 20f));
+        engine.RunFor(1.5f);
+        Assert.True(ball.Transform.Position.Y < 1f, $"ball at {ball.Transform.Position.Y}");
+    }
 }

@@ -23,7 +23,7 @@ internal static class LevelLook
     /// </summary>
     public static Entity Card(Entity parent, string name, UiRect r, string heading, Color accent, out Entity card)
     {
-        var root = MenuLook.Dialog(parent, name, r, heading);
+        var root = MenuLook.Dialog(parent, name, r, heading, 0.55f);
         card = root.Transform.Find("Card")!.Entity;
         // opaque, so a card over another does not show the one below through it
         card.GetComponent<Image>()!.Color = MenuLook.PanelFill.WithAlpha(1f);

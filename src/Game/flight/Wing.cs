@@ -30,6 +30,13 @@ internal sealed class Wing : AircraftAttachment
     public ControlSurface? AttachedControlSurface;
     public PropWash? AttachedPropWash;
     public GroundEffect? AttachedGroundEffect;
+    /// <summary>The wing ahead whose trailing vortices turn this surface's air down (a tailplane's main wing).</summary>
+    public Wing? DownwashSource;
+    /// <summary>The lift coefficient over the whole wing and its ground-effect drag factor, of the last step.</summary>
+    public float LiftCoefficient, InducedFactor = 1f;
+    /// <summary>The downwash angle at this surface in radians: the source's 2 CL / (π AR), weakened near the ground as
+    /// its induced drag is, and lagging by the time the air takes from the source to here.</summary>
+    public float Downwash;
 
     protected override void Awake()
     {
@@ -105,6 +112,9 @@ internal sealed class Wing : AircraftAttachment
         float liftLine = LiftLineChordPosition;
         // the sections' forces at their points add up to one force and one torque about the centre of mass
         Vector3 totalForce = Vector3.Zero, totalTorque = Vector3.Zero;
+        Vector3 up = Parent?.Transform.Up ?? Vector3.UnitY;
+        float downwash = UpdateDownwash(v);
+        float liftSum = 0f, qSum = 0f, kDSum = 0f, areaSum = 0f;
 
         for (int i = 0; i < n; i++)
         {
@@ -126,6 +136,11 @@ internal sealed class Wing : AircraftAttachment
             Vector3 w = -v - Vector3.Cross(omega, arm) * damping;
             if ((uint)i < (uint)washed.Length && washed[i]) w -= wash;
             w -= right * Vector3.Dot(right, w);
+            if (downwash != 0f)
+            {
+                Vector3 across = up - w * (Vector3.Dot(up, w) / MathF.Max(w.LengthSquared(), 1e-6f));
+                w -= Vec.SafeNormalize(across) * (w.Length() * downwash);
+            }
             float speed = w.Length();
             Vector3 wHat = speed > 1e-5f ? w / speed : Vector3.Zero;
 
@@ -159,6 +174,10 @@ internal sealed class Wing : AircraftAttachment
                 cm = 0f;
             }
             float q = 0.5f * AirDensity * speed * speed * area;
+            liftSum += q * cl * kL;
+            qSum += q;
+            kDSum += kD * area;
+            areaSum += area;
             Vector3 liftDir = Vec.SafeNormalize(Vector3.Cross(right, w));
             Vector3 force = liftDir * (q * cl * kL) + wHat * (q * cd * kD);
             totalForce += force;
@@ -171,8 +190,23 @@ internal sealed class Wing : AircraftAttachment
                 totalTorque += Vec.SafeNormalize(Vector3.Cross(chordDir, liftHat)) * moment;
             }
         }
+        LiftCoefficient = qSum > 0f ? liftSum / qSum : 0f;
+        InducedFactor = areaSum > 0f ? kDSum / areaSum : 1f;
         if (totalForce == Vector3.Zero && totalTorque == Vector3.Zero) return;
         body.AddForce(totalForce);
         body.AddTorque(totalTorque);
+    }
+
+    float UpdateDownwash(Vector3 velocity)
+    {
+        var source = DownwashSource;
+        if (source == null) return Downwash = 0f;
+        float halfSpan = MathF.Abs(source.Transform.LocalScale.X);
+        float aspectRatio = source.WingArea > 0f ? 2f * halfSpan * halfSpan / source.WingArea : 0f;
+        float target = aspectRatio > 0f ? 2f * source.LiftCoefficient * source.InducedFactor / (MathF.PI * aspectRatio) : 0f;
+        float distance = Vector3.Distance((source.RootLiftPosition + source.TipLiftPosition) * 0.5f, (RootLiftPosition + TipLiftPosition) * 0.5f);
+        float k = distance > 0f ? Math.Clamp(velocity.Length() * Time.FixedDeltaTime / distance, 0f, 1f) : 1f;
+        Downwash += (target - Downwash) * k;
+        return Downwash;
     }
 }

@@ -27,8 +27,11 @@ namespace Game.Scenes;
 /// Then the jet missions: "JetMissions" (their selection screen, opened from the main menu's modes) and
 /// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
 /// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
-/// Last the flight mode the GAME MODES panel opens: "PlaneSelection" and right after it "Flying" (the selection's
+/// Then the flight mode the GAME MODES panel opens: "PlaneSelection" and right after it "Flying" (the selection's
 /// play button loads index + 1).
+/// The bike mode's block, after them: "HorseSelection" (the carousel; its next loads index + 1, its back loads
+/// "MainMenu" by name, as the scene before it belongs to another block), "HorselevelSelection" right after it (back
+/// loads build index 1, the main menu), then the courses "Horse1" to "Horse3", which the course screen loads by name.
 /// </summary>
 public static class BuildList
 {
@@ -67,6 +70,11 @@ public static class BuildList
         // free flight: the plane selection's play button loads its index + 1, the flying scene
         engine.Scenes.Add(Flying.PlaneSelectionScene.Name, static () => new Flying.PlaneSelectionScene());
         engine.Scenes.Add(Flying.FlyingScene.Name, static () => new Flying.FlyingScene());
+        engine.Scenes.Add(SceneNames.HorseSelection, static () => new Bikes.HorseSelectionScene());
+        engine.Scenes.Add(SceneNames.HorselevelSelection, static () => new Bikes.HorselevelSelectionScene());
+        engine.Scenes.Add(SceneNames.Horse1, static () => new Bikes.BikeCourseScene(1));
+        engine.Scenes.Add(SceneNames.Horse2, static () => new Bikes.BikeCourseScene(2));
+        engine.Scenes.Add(SceneNames.Horse3, static () => new Bikes.BikeCourseScene(3));
     }
 
     /// <summary>The build index whose mission text the active scene types: a jet mission's role index (3 to 12),

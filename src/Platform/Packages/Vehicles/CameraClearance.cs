@@ -27,7 +27,11 @@ public sealed class CameraClearance
     /// <summary>How fast the camera rises, degrees a second; it sinks back at <see cref="EaseOut"/>.</summary>
     public float LiftRate = 120f;
 
+    /// <summary>Below this distance, m, camera-only blockers are looked through rather than avoided.</summary>
+    public float FarEnough = 3f;
+
     const float LiftStep = 11f, HighestElevation = 80f;
+    const int CameraOnlyMask = 1 << PhysicsWorld.CameraOnlyLayer;
 
     /// <summary>The sweep's contact is a few centimetres loose at edges and corners.</summary>
     const float Skin = 0.05f;
@@ -56,26 +60,45 @@ public sealed class CameraClearance
         dir /= full;
 
         float need = 0f;
-        if (MaxLift > 0f && Reach(physics, pivot, dir, full) < Comfort * full)
+        int layers = Layers;
+        if (MaxLift > 0f && Reach(physics, pivot, dir, full, layers) < Comfort * full)
         {
-            need = MaxLift;
-            for (float a = LiftStep; a < MaxLift; a += LiftStep)
-                if (Reach(physics, pivot, Raise(dir, a), full) >= Comfort * full) { need = a; break; }
+            need = Highest(physics, pivot, dir, full, layers, out float best);
+            // a crown or pole that would still press the camera onto the car is looked through instead
+            if (best < MathF.Min(full, FarEnough) && (layers & CameraOnlyMask) != 0)
+            {
+                layers &= ~CameraOnlyMask;
+                need = Highest(physics, pivot, dir, full, layers, out _);
+            }
         }
         if (allowed < 0f) lift = need;
         else if (need > lift) lift = MathF.Min(need, lift + LiftRate * dt);
         else lift += (need - lift) * Math.Clamp(EaseOut * dt, 0f, 1f);
         if (lift > 1e-3f) dir = Raise(dir, lift);
 
-        float reach = Reach(physics, pivot, dir, full);
+        float reach = Reach(physics, pivot, dir, full, MaxLift > 0f ? layers : Layers);
         Blocked = reach < full - 1e-3f || lift > 1e-3f;
         if (allowed < 0f || reach <= allowed) allowed = reach;
         else allowed += (reach - allowed) * Math.Clamp(EaseOut * dt, 0f, 1f);
         return pivot + dir * MathF.Min(allowed, full);
     }
 
-    float Reach(PhysicsWorld physics, Vector3 pivot, Vector3 dir, float full) =>
-        physics.SphereCastStatic(pivot, Radius, dir, out var hit, full, Layers)
+    /// <summary>The least rise whose way keeps <see cref="Comfort"/> of the distance, else the one that keeps most.</summary>
+    float Highest(PhysicsWorld physics, Vector3 pivot, Vector3 dir, float full, int layers, out float best)
+    {
+        float chosen = 0f;
+        best = Reach(physics, pivot, dir, full, layers);
+        for (float a = LiftStep; a <= MaxLift + 1e-3f; a += LiftStep)
+        {
+            float r = Reach(physics, pivot, Raise(dir, MathF.Min(a, MaxLift)), full, layers);
+            if (r > best + 0.05f) { best = r; chosen = MathF.Min(a, MaxLift); }
+            if (r >= Comfort * full) return MathF.Min(a, MaxLift);
+        }
+        return chosen;
+    }
+
+    float Reach(PhysicsWorld physics, Vector3 pivot, Vector3 dir, float full, int layers) =>
+        physics.SphereCastStatic(pivot, Radius, dir, out var hit, full, layers)
             ? MathF.Min(full, MathF.Max(hit.Distance - Skin, MathF.Min(MinDistance, full)))
             : full;
 

@@ -149,6 +149,24 @@ public class CarFollowCameraTests
         Assert.True(Vector3.Distance(new Vector3(0f, cam.Height, -cam.Distance), cam.Transform.Position) < 0.1f);
     }
 
+    [Fact]
+    public void A_crown_that_would_press_the_camera_onto_the_car_is_looked_through()
+    {
+        using var engine = TestEngine.Create();
+        // a tall wide canopy on the camera-only layer from half a metre behind the car: no rise gets clear of it
+        var crown = engine.CreateEntity("Canopy");
+        crown.Layer = PhysicsWorld.CameraOnlyLayer;
+        crown.Transform.Position = new Vector3(0f, 10f, -10.5f);
+        crown.AddComponent<BoxCollider>().Size = new Vector3(30f, 20f, 20f);
+        var car = engine.CreateEntity("Car");
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        engine.RunFor(1f);
+        float d = Vector3.Distance(cam.Transform.Position, new Vector3(0f, cam.LookAtHeight, 0f));
+        Assert.True(d > 5f, $"camera {d:F2} m from the car");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]

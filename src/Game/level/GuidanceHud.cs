@@ -17,6 +17,7 @@ internal sealed class GuidanceHud : Behaviour
     GuidanceArrow? shown;
     Transform? mapped;
     int shownMetres = -1;
+    bool visible = true;
     bool found;
 
     /// <summary>The arrow the HUD follows now, or null.</summary>
@@ -41,6 +42,14 @@ internal sealed class GuidanceHud : Behaviour
             shown = null;
             foreach (var a in arrows)
                 if (!a.Entity.IsDestroyed && a.Entity.ActiveInHierarchy) { shown = a; break; }
+        }
+        // scenes whose vehicles carry no guidance arrow (the lift yards) show neither read-out
+        bool any = shown != null;
+        if (any != visible)
+        {
+            visible = any;
+            Distance?.Transform.Parent?.Entity.SetActive(any);
+            Map?.Entity.SetActive(any);
         }
         if (shown == null) return;
 

@@ -136,6 +136,40 @@ internal sealed class BodyKit
             Trim.BoxMinMax(new Vector3(-innerHw, y0 + 0.02f, zBack + 0.1f), new Vector3(innerHw, archTop + 0.01f, zFront - 0.1f), Dark);
     }
 
+    /// <summary>A body lofted through rings along z: each section is (z, centre height, half width, half height), drawn
+    /// with <paramref name="sides"/> faces round (an octagon for 8); the ends are closed.</summary>
+    public static void Loft(MeshBatch m, (float Z, float Y, float Hw, float Hh)[] sections, int sides, Color color, float x0 = 0f)
+    {
+        Vector3 Ring(int s, int k)
+        {
+            var (z, y, hw, hh) = sections[s];
+            float a = (k + 0.5f) * MathF.Tau / sides;
+            return new Vector3(x0 + MathF.Cos(a) * hw, y + MathF.Sin(a) * hh, z);
+        }
+        var quad = new Vector3[4];
+        for (int s = 0; s + 1 < sections.Length; s++)
+            for (int k = 0; k < sides; k++)
+            {
+                quad[0] = Ring(s, k); quad[1] = Ring(s + 1, k); quad[2] = Ring(s + 1, (k + 1) % sides); quad[3] = Ring(s, (k + 1) % sides);
+                var mid = (quad[0] + quad[1] + quad[2] + quad[3]) / 4f;
+                var axis = new Vector3(x0, (sections[s].Y + sections[s + 1].Y) / 2f, mid.Z);
+                var outward = mid - axis;
+                if (Vector3.Distance(quad[0], quad[3]) + Vector3.Distance(quad[1], quad[2]) < 1e-4f) continue;
+                if (Vector3.Distance(quad[0], quad[3]) < 1e-4f || Vector3.Distance(quad[1], quad[2]) < 1e-4f)
+                    m.Polygon(Vector3.Distance(quad[0], quad[3]) < 1e-4f ? [quad[0], quad[1], quad[2]] : [quad[0], quad[1], quad[3]],
+                        NormalOf(quad, outward), color);
+                else
+                    m.Polygon(quad, NormalOf(quad, outward), color);
+            }
+        foreach (int s in new[] { 0, sections.Length - 1 })
+        {
+            if (sections[s].Hw < 1e-3f) continue;
+            var cap = new Vector3[sides];
+            for (int k = 0; k < sides; k++) cap[k] = Ring(s, k);
+            m.Polygon(cap, s == 0 ? -Vector3.UnitZ : Vector3.UnitZ, color);
+        }
+    }
+
     /// <summary>Bumpers across the front and back.</summary>
     public void Bumpers(float zBack, float zFront, float y, float hw, float h = 0.2f, Color? color = null)
     {

@@ -180,8 +180,8 @@ internal sealed class BodyKit
     /// <summary>Adds the three meshes under <paramref name="body"/>: paint with <paramref name="paint"/>, trim lit, lamps unlit.</summary>
     public void Finish(Engine engine, Transform body, Material paint)
     {
-        Paint.Flush(engine, body.Entity, paint, true);
-        Trim.Flush(engine, body.Entity, TrimMaterial, true);
+        foreach (var r in Paint.Flush(engine, body.Entity, paint, true)) r.Entity.Name = "Paint";
+        foreach (var r in Trim.Flush(engine, body.Entity, TrimMaterial, true)) r.Entity.Name = "Trim";
         foreach (var r in Lamps.Flush(engine, body.Entity, LampMaterial, false)) r.Entity.Name = "Lamps";
     }
 

@@ -85,6 +85,7 @@ internal sealed partial class LevelWorld
         FlightColliders();
         Traffic();
         Layout();
+        ParkedCars(main, city2);
 
         foreach (var d in District.All(main, airport, hq, city2, horizon)) d.Finish(solidMaterial, glowMaterial);
     }

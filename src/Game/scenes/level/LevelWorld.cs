@@ -86,6 +86,7 @@ internal sealed partial class LevelWorld
         Traffic();
         Layout();
         ParkedCars(main, city2);
+        Pedestrians();
 
         foreach (var d in District.All(main, airport, hq, city2, horizon)) d.Finish(solidMaterial, glowMaterial);
     }

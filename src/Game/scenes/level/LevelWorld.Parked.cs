@@ -34,7 +34,7 @@ internal sealed partial class LevelWorld
             foreach (float side in new[] { 1f, -1f })
                 for (float s = 4f; s < length - 4f; s += 7.2f)
                 {
-                    if (rng.NextDouble() < 0.3) continue;
+                    if (rng.NextDouble() < 0.45) continue;
                     var at = from + along * s + right * (side * ParkedOffset);
                     if (Near(routes, at, ParkedRouteClearance) || Near(loops, at, 3.5f)) continue;
                     var facing = side > 0 ? along : -along;
@@ -64,6 +64,7 @@ internal sealed partial class LevelWorld
         foreach (var path in paths)
             for (int i = 0; i + 1 < path.Count; i++)
             {
+                if (MathF.Abs(path[i].X - p.X) > 40f || MathF.Abs(path[i].Z - p.Z) > 40f) continue; // points are a few metres apart
                 Vector2 a = new(path[i].X, path[i].Z), b = new(path[i + 1].X, path[i + 1].Z), q = new(p.X, p.Z);
                 var ab = b - a;
                 float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
@@ -81,11 +82,13 @@ internal sealed partial class LevelWorld
         k.Bumpers(-2.15f, 2.15f, 0.46f, 0.92f, 0.18f);
         foreach (float z in new[] { -1.33f, 1.33f })
             foreach (float x in new[] { -0.78f, 0.78f })
-                k.Trim.Tube(V(x, 0.33f, z), Vector3.UnitX, 0.33f, 0.24f, 10, Palette.Tyre);
+                k.Trim.Tube(V(x, 0.33f, z), Vector3.UnitX, 0.33f, 0.24f, 7, Palette.Tyre);
         foreach (float x in new[] { -0.62f, 0.62f })
         {
-            k.Trim.Box(V(x, 0.78f, 2.16f), V(0.34f, 0.1f, 0.03f), Palette.Lamp);
-            k.Trim.Box(V(x, 0.8f, -2.16f), V(0.32f, 0.1f, 0.03f), Palette.Red);
+            k.Trim.Polygon([V(x - 0.17f, 0.73f, 2.166f), V(x - 0.17f, 0.83f, 2.166f), V(x + 0.17f, 0.83f, 2.166f), V(x + 0.17f, 0.73f, 2.166f)],
+                Vector3.UnitZ, Palette.Lamp);
+            k.Trim.Polygon([V(x - 0.16f, 0.75f, -2.166f), V(x - 0.16f, 0.85f, -2.166f), V(x + 0.16f, 0.85f, -2.166f), V(x + 0.16f, 0.75f, -2.166f)],
+                -Vector3.UnitZ, Palette.Red);
         }
         return k.Trim.TakeMeshes()[0];
     }

@@ -22,8 +22,10 @@ internal sealed partial class LevelWorld
         for (int i = 0; i < TrafficLoopCount; i++) loops.Add(TrafficLoop(i));
         var rng = new Random(23);
         var templates = new Mesh[Palette.CarPaints.Length];
-        float lo = RoadLines[0], hi = RoadLines[^1], top = City2RoadLines[^1];
-        var crossZ = RoadLines.Concat(City2RoadLines).ToArray();
+        float hi = RoadLines[^1];
+        var crossZ = new float[RoadLines.Length + City2RoadLines.Length];
+        RoadLines.CopyTo(crossZ, 0);
+        City2RoadLines.CopyTo(crossZ, RoadLines.Length);
 
         void Street(Vector3 from, Vector3 to)
         {

@@ -121,7 +121,9 @@ internal sealed class BodyKit
             new(zFront, archTop)], hw, hw, c);
         // the sills between the arches, each a trapezoid whose slanted ends shape the arch
         var cuts = new List<float> { zBack };
-        foreach (float a in axles.OrderBy(a => a)) { cuts.Add(a - archR); cuts.Add(a + archR); }
+        var sorted = (float[])axles.Clone();
+        Array.Sort(sorted);
+        foreach (float a in sorted) { cuts.Add(a - archR); cuts.Add(a + archR); }
         cuts.Add(zFront);
         for (int i = 0; i + 1 < cuts.Count; i += 2)
         {

@@ -4,7 +4,7 @@ static class Program
 {
     const string Commands =
         "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
-        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N]";
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes";
 
     static int Main(string[] args)
     {
@@ -15,7 +15,7 @@ static class Program
             case "physics":
                 return Physics.PhysicsBench.Run();
             case "vehicles":
-                return Vehicles.VehicleBench.Run();
+                return Vehicles.VehicleBench.Run(args[1..]);
             case "scenes":
                 return Scenes.SceneBench.Run(args[1..]);
             case "render":
@@ -30,6 +30,8 @@ static class Program
                 return Scenes.MissionBench.Run(args[1..]);
             case "flight":
                 return Flight.FlightBench.Run(args[1..]);
+            case "bikes":
+                return Bikes.BikeBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
             case "fuzz":

@@ -46,7 +46,8 @@ static class FlightBench
             Console.WriteLine(ok ? "flight: all within limits" : "flight: OVER A LIMIT");
             Scenes.Results.WriteSection("flight",
                 "## Flight\n\n`dotnet run -c Release --project bench -- flight`: pinned to one core; a step is timed as a whole engine frame\n" +
-                "of exactly one physics step (the wings' forces, the ground-effect rays, the solver), median and best of 7 runs of 500;\n" +
+                "of exactly one physics step (the wings' forces, the ground-effect rays, the solver), median and best of 7 runs of 500\n" +
+                "after 3000 warm-up steps (the tiered compiler done);\n" +
                 "the wings' cost is that frame less the same frame of the body without wings. The machine is shared: the best run is the least disturbed.\n" +
                 "The scene row loads \"Flying\" with the trainer, starts the engine, opens the throttle and lets it take off and climb.\n\n" +
                 table);
@@ -114,6 +115,13 @@ static class FlightBench
             body.Velocity = new Vector3(0f, 0f, 40f);
             body.AngularVelocity = Vector3.Zero;
         }
+        // steady state: let the tiered compiler promote the step's code (it shares the one core) before timing
+        for (int i = 0; i < 3000; i++)
+        {
+            if (i % 50 == 0) Reset();
+            engine.Step(1, Dt);
+        }
+        Thread.Sleep(500);
         var runs = new List<double>();
         for (int r = 0; r < 8; r++)
         {

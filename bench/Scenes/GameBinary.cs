@@ -6,7 +6,8 @@ namespace Bench.Scenes;
 /// <summary>The game's Release build, started as its own process (under xvfb-run for a window).</summary>
 static class GameBinary
 {
-    public const string XvfbScreen = "-screen 0 1280x720x24";
+    /// <summary>Large enough for the 1920x1080 window; a 1280x720 window draws the same in it.</summary>
+    public const string XvfbScreen = "-screen 0 1920x1080x24";
 
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
 

@@ -47,6 +47,20 @@ static class RenderBench
                 if (scene == SceneBench.LevelScene) levelFps = fps;
                 rows.Add($"| {scene} | {r.GetProperty("frames").GetInt32()} | {fps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} |");
             }
+            // the level scene again in a full-HD window, in a folder of its own: the host remembers a window's size
+            double? bigFps = null;
+            if (only == null && list.Contains(SceneBench.LevelScene))
+            {
+                string big = Path.Combine(dir, "1080");
+                Directory.CreateDirectory(big);
+                string report = Path.Combine(big, "fps.json");
+                var (code, output) = GameBinary.Run(dll, big, true, "--offline", "--scene", SceneBench.LevelScene, "--window", "1920x1080",
+                    "--frames", frames.ToString(), "--fps-report", report);
+                if (code != 0 || !File.Exists(report)) throw new InvalidOperationException($"render run at 1920x1080 failed ({code}):\n{output}");
+                var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
+                bigFps = r.GetProperty("fps").GetDouble();
+                rows.Add($"| {SceneBench.LevelScene} at 1920x1080 | {r.GetProperty("frames").GetInt32()} | {bigFps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} |");
+            }
             string table = string.Join("\n", rows);
             Console.WriteLine(table);
 
@@ -64,6 +78,8 @@ static class RenderBench
                     ? new(">= 60 frames per second under Xvfb at 1280x720, level scene", f >= 60, $"{f:0.0} fps")
                     : new(">= 60 frames per second under Xvfb at 1280x720, level scene", null,
                         "no level scene in the build list yet; other scenes above"),
+                new(">= 90 frames per second under Xvfb at 1920x1080, level scene", bigFps is { } b ? b >= 90 : null,
+                    bigFps is { } b2 ? $"{b2:0.0} fps" : "not measured in this run"),
                 new("process start to an interactive main menu <= 1.5 s offline", haveMenu ? start <= 1.5 : null,
                     haveMenu ? $"{start:0.000} s median" : $"no MainMenu yet; start to the first frame of '{list[0]}': {start:0.000} s"),
             };
@@ -73,7 +89,8 @@ static class RenderBench
             {
                 "## Window under Xvfb",
                 "",
-                $"`dotnet run -c Release --project bench -- render`: the Release host in a 1280x720 window under",
+                $"`dotnet run -c Release --project bench -- render`: the Release host in a 1280x720 window (the level scene also at",
+                "1920x1080, `--window 1920x1080`) under",
                 $"`xvfb-run -s \"{GameBinary.XvfbScreen}\"` (Mesa's software renderer), unpaced (`--fps-report`), {frames} frames,",
                 $"the first 30 left out. Start-up: process start to the dump taken in {startWhat}, offline,",
                 $"median of {StartRuns} runs (min {starts[0]:0.000} s, max {starts[^1]:0.000} s).",

@@ -49,6 +49,10 @@ internal static class GameStatics
         (typeof(ControlManager), ControlManager.ResetStatics),
         (typeof(Aircraft), Aircraft.ResetStatics),
         (typeof(FlightHud), FlightHud.ResetStatics),
+        (typeof(Game.Wheels.VehicleInput), Game.Wheels.VehicleInput.ResetStatics),
+        (typeof(Game.Wheels.CrossPlatformControl), Game.Wheels.CrossPlatformControl.ResetStatics),
+        (typeof(InputOutput), InputOutput.ResetStatics),
+        (typeof(Game.Wheels.WheelsSystem.Vehicle), Game.Wheels.WheelsSystem.Vehicle.ResetStatics),
     ];
 
     /// <summary>Puts every registered static back to its start value.</summary>

@@ -22,6 +22,21 @@ internal sealed class ControlSurface : AircraftAttachment
     public Vector3 WingRootAileronHingePos, WingTipAileronHingePos;
     public Quaternion InitialModelRotation = Quaternion.Identity;
     public float CurrentDeflection;
+    /// <summary>Past this deflection the flow leaves the surface's back: each further degree bends the section's
+    /// air by <see cref="SeparatedEffectiveness"/> of a degree.</summary>
+    public float SeparationDeflectionDegrees = 90f;
+    public float SeparatedEffectiveness = 0.4f;
+
+    /// <summary>The deflection the airflow follows, from the surface's <see cref="CurrentDeflection"/>.</summary>
+    public float EffectiveDeflection
+    {
+        get
+        {
+            float a = MathF.Abs(CurrentDeflection), knee = SeparationDeflectionDegrees;
+            if (a <= knee) return CurrentDeflection;
+            return MathF.CopySign(knee + (a - knee) * SeparatedEffectiveness, CurrentDeflection);
+        }
+    }
 
     protected override void Awake() => Controller.Attach(this);
 
@@ -46,7 +61,7 @@ internal sealed class ControlSurface : AircraftAttachment
         WingRootAileronHingePos = PointD + (PointA - PointD) * RootHingeDistanceFromTrailingEdge;
         WingTipAileronHingePos = PointC + (PointB - PointC) * TipHingeDistanceFromTrailingEdge;
         Vector3 axis = Vec.SafeNormalize(WingTipAileronHingePos - WingRootAileronHingePos);
-        Quaternion q = Rotations.AngleAxis(CurrentDeflection, axis);
+        Quaternion q = Rotations.AngleAxis(EffectiveDeflection, axis);
         PointD = WingRootAileronHingePos + Vector3.Transform(PointD - WingRootAileronHingePos, q);
         PointC = WingTipAileronHingePos + Vector3.Transform(PointC - WingTipAileronHingePos, q);
     }

@@ -16,6 +16,7 @@ internal static class GameModes
         new("Lift", "LIFT GAME", "Load the cars onto the truck with the car lift", LiftRoles.LiftMissions),
         new("JetMissions", "JET MISSIONS", "Ten air strikes on bases and fleets", "JetMissions"),
         new("Flight", "FLIGHT", "Pick a plane, fly the rings, land", "PlaneSelection"),
+        new("Bikes", "BIKES", "quad and motocross courses", SceneNames.HorseSelection),
     ];
 
     /// <summary>The rows a player can open in this build.</summary>

@@ -22,6 +22,13 @@ internal sealed class GuidanceHud : Behaviour
     /// <summary>The arrow the HUD follows now, or null.</summary>
     public GuidanceArrow? Arrow => shown;
 
+    protected override void Awake()
+    {
+        // made before the drive, so the read-out allocates nothing while it counts down
+        if (Texts[PrefilledMetres - 1] == null)
+            for (int m = 0; m < PrefilledMetres; m++) Text(m);
+    }
+
     protected override void Update()
     {
         if (!found)
@@ -64,4 +71,5 @@ internal sealed class GuidanceHud : Behaviour
     }
 
     static readonly string?[] Texts = new string?[10000];
+    const int PrefilledMetres = 3000;
 }

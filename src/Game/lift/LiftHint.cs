@@ -42,6 +42,8 @@ internal sealed class LiftHint : Behaviour
 
     Step Now(LoadingController c)
     {
+        // nothing to do under a result or pause panel
+        if (Game.Mission.TimeController.isGamePaused) return Step.None;
         if (c.LoadingOver) return c.truckParking is { ActiveSelf: true } ? Step.Truck : Step.None;
         if (c.carcount < 0 || c.carcount >= c.cars.Count || !c.cars[c.carcount].ActiveSelf) return Step.None;
         if (buttons != null && buttons.ActiveSelf) return Step.Lift;

@@ -39,6 +39,9 @@ internal sealed class GameDialogs : Behaviour
     public int currentLevel;
     public Entity? outerr;
 
+    /// <summary>The main game's level scene: the level-dependent panels (rate us, congratulations, health) and the
+    /// chapter unlock follow "CurrentLevel". Scenes of the other modes clear it and keep their own progress.</summary>
+    public bool mainGameLevels = true;
     /// <summary>The unlock rule the success dialog applies for the stored level; the main game's when unset.</summary>
     public Action<Platform.Storage.SettingsStore, int>? unlockRule;
 
@@ -96,7 +99,7 @@ internal sealed class GameDialogs : Behaviour
         CommonOpening();
         mobilecontrols?.SetActive(false);
         var settings = Engine.Settings;
-        if (settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
+        if (mainGameLevels && settings.GetInt(Progress.CurrentLevel) >= 20) DiagetHealth?.SetActive(true);
         if (!diaCalled)
         {
             diaCalled = true;
@@ -105,7 +108,7 @@ internal sealed class GameDialogs : Behaviour
             TimeController.isGamePaused = true;
             success?.SetActive(true);
             currentLevel = settings.GetInt(Progress.CurrentLevel);
-            if (rateUspanel != null)
+            if (rateUspanel != null && mainGameLevels)
             {
                 if (currentLevel == 2) OfferRateUs();
                 else if (currentLevel == 5)
@@ -114,10 +117,11 @@ internal sealed class GameDialogs : Behaviour
                     OfferRateUs();
                 }
             }
-            (unlockRule ?? Progress.ApplyUnlock)(settings, settings.GetInt(Progress.CurrentLevel));
+            var unlock = unlockRule ?? (mainGameLevels ? Progress.ApplyUnlock : (Action<Platform.Storage.SettingsStore, int>?)null);
+            unlock?.Invoke(settings, settings.GetInt(Progress.CurrentLevel));
             timebg?.SetActive(false);
             btn_Paused?.SetActive(false);
-            if (settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
+            if (!mainGameLevels || settings.GetInt(Progress.RateUsPanelCheck) != 0 || (currentLevel != 2 && currentLevel != 5))
                 success?.SetActive(true);
         }
         ButtonDelayStep();

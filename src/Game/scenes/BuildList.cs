@@ -23,12 +23,20 @@ namespace Game.Scenes;
 ///                         "level11", the level that carries it; the lift mission screen's "index − 1" is the menu. The
 ///                         typewriter texts of the build indices 3 to 12 belong to the jet missions; no lift scene
 ///                         carries them. Every lift scene has a 420 s limit in its timer's table at its own index;
+///   26 "MissionTwoSelection", 27 "The City 2", 28 "MissionThreeSelection", 29 "The City 3": the city screens (opened
+///                         from the lift mission screen) and their scenes, in the lift range too. A city scene plays the
+///                         job of GlobalScripts.CurrLevelIndex on the lift yard; the screens' "index 1" is the menu, the
+///                         third screen's back key ("index 4") the lift mission screen; a job done opens the next
+///                         button ("Tank2"/"Tank3", <see cref="Lift.CityJobs"/>);
 ///   then the scenes outside the flow.
 /// Then the jet missions: "JetMissions" (their selection screen, opened from the main menu's modes) and
 /// "JetMission1" to "JetMission10". The mission texts, keyed to build indices 3 to 12, are given to these scenes
 /// by <see cref="MissionsIndex"/>: mission n plays the role of build index n + 2.
-/// Last the flight mode the GAME MODES panel opens: "PlaneSelection" and right after it "Flying" (the selection's
+/// Then the flight mode the GAME MODES panel opens: "PlaneSelection" and right after it "Flying" (the selection's
 /// play button loads index + 1).
+/// The bike mode's block, after them: "HorseSelection" (the carousel; its next loads index + 1, its back loads
+/// "MainMenu" by name, as the scene before it belongs to another block), "HorselevelSelection" right after it (back
+/// loads build index 1, the main menu), then the courses "Horse1" to "Horse3", which the course screen loads by name.
 /// </summary>
 public static class BuildList
 {
@@ -54,6 +62,10 @@ public static class BuildList
             int level = n;
             engine.Scenes.Add(LiftRoles.SceneOf(level), () => new Lift.LiftLevelScene(level));
         }
+        engine.Scenes.Add(Lift.CityJobs.CityTwoScreen, static () => new Lift.CityScreensScene(2));
+        engine.Scenes.Add(MissionTwoSelection.PlayScene, static () => new Lift.CityScene(2));
+        engine.Scenes.Add(Lift.CityJobs.CityThreeScreen, static () => new Lift.CityScreensScene(3));
+        engine.Scenes.Add(MissionThreeSelection.PlayScene, static () => new Lift.CityScene(3));
         engine.Scenes.Add("Demo", static () => new DemoScene());
         engine.Scenes.Add("Showroom", static () => new ShowroomScene());
         engine.Scenes.Add("ShowroomTour", static () => new ShowroomScene { Tour = true });
@@ -67,6 +79,11 @@ public static class BuildList
         // free flight: the plane selection's play button loads its index + 1, the flying scene
         engine.Scenes.Add(Flying.PlaneSelectionScene.Name, static () => new Flying.PlaneSelectionScene());
         engine.Scenes.Add(Flying.FlyingScene.Name, static () => new Flying.FlyingScene());
+        engine.Scenes.Add(SceneNames.HorseSelection, static () => new Bikes.HorseSelectionScene());
+        engine.Scenes.Add(SceneNames.HorselevelSelection, static () => new Bikes.HorselevelSelectionScene());
+        engine.Scenes.Add(SceneNames.Horse1, static () => new Bikes.BikeCourseScene(1));
+        engine.Scenes.Add(SceneNames.Horse2, static () => new Bikes.BikeCourseScene(2));
+        engine.Scenes.Add(SceneNames.Horse3, static () => new Bikes.BikeCourseScene(3));
     }
 
     /// <summary>The build index whose mission text the active scene types: a jet mission's role index (3 to 12),

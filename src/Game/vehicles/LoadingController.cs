@@ -208,6 +208,15 @@ internal abstract class LoadingController : Behaviour
         ShowArrow(Truck, truckParking);
     }
 
+    /// <summary>The truck leaves loaded as it stands, with no car to load first (the truck-drive jobs).</summary>
+    public void DeliverNow()
+    {
+        if (LoadingOver) return;
+        patterncounter = pattern;
+        ShowLiftButtons(false);
+        ReleaseTruck();
+    }
+
     // ---- the lift ----
 
     /// <summary>The steps every lift button shares; the ride itself only where the lift may move.</summary>

@@ -9,8 +9,28 @@ sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Collider;
 
+    readonly bool exactRay;
+
+    /// <param name="transform">A rotation: the ray test below relies on it.</param>
     public ColliderShape(Collider collider, RigidBodyShape shape, in JVector translation, in JMatrix transform)
-        : base(shape, translation, transform) => Collider = collider;
+        : base(shape, translation, transform)
+    {
+        Collider = collider;
+        exactRay = shape is BoxShape or SphereShape;
+    }
+
+    /// <summary>Boxes and spheres answer a ray exactly in their own frame; the base class would search for the hit
+    /// iteratively (a quarter of a wheel's ground probe went there).</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (!exactRay) return base.LocalRayCast(origin, direction, out normal, out lambda);
+        JMatrix m = Transformation;
+        JVector o = JVector.TransposedTransform(origin - Translation, m);
+        JVector d = JVector.TransposedTransform(direction, m);
+        if (!OriginalShape.LocalRayCast(o, d, out var n, out lambda)) { normal = JVector.Zero; return false; }
+        normal = JVector.Transform(n, m);
+        return true;
+    }
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>

@@ -135,6 +135,10 @@ public abstract class Joint : Behaviour
 
     internal virtual void PreStep(float dt) { }
 
+    /// <summary>Compliance of the rigid parts of a joint: stiffer than Jitter's default, so that chains of light
+    /// bodies (a wheel on a hub on an arm) keep their shape under the loads of fast-spinning wheels.</summary>
+    internal const float StiffSoftness = 1e-4f;
+
     /// <summary>Soft-constraint parameters that make a servo act as a spring k with damper c (implicit, stable).</summary>
     internal static (float softness, float bias) SpringParameters(float k, float c, float stepDt, int substeps)
     {
@@ -186,8 +190,10 @@ public sealed class HingeJoint : Joint
         hinge = Add(w.CreateConstraint<HingeAngle>(b1, b2));
         hinge.Initialize(worldAxis, AngularLimit.Full);
         hinge.LimitSoftness = 1e-4f;
+        hinge.Softness = StiffSoftness;
         var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
         socket.Initialize(worldAnchor);
+        socket.Softness = StiffSoftness;
         angularMotor = Add(w.CreateConstraint<AngularMotor>(b1, b2));
         angularMotor.Initialize(worldAxis);
         servo = Add(w.CreateConstraint<TwistServo>(b1, b2));
@@ -292,6 +298,7 @@ public sealed class ConfigurableJoint : Joint
     {
         var angle = Add(w.CreateConstraint<FixedAngle>(b1, b2));
         angle.Initialize();
+        angle.Softness = StiffSoftness;
         slideAxis = xMotion != ConfigurableJointMotion.Locked ? 0
             : yMotion != ConfigurableJointMotion.Locked ? 1
             : zMotion != ConfigurableJointMotion.Locked ? 2 : -1;
@@ -316,6 +323,7 @@ public sealed class ConfigurableJoint : Joint
             slider.Initialize(slide, worldAnchor, worldAnchor, new Jitter2.Dynamics.Constraints.LinearLimit(-l, l));
         }
         else slider.Initialize(slide, worldAnchor, worldAnchor);
+        slider.Softness = StiffSoftness;
         drive = Add(w.CreateConstraint<LinearAxisServo>(b1, b2));
         drive.Initialize(slide, worldAnchor, worldAnchor);
         ApplyDrive();
@@ -365,4 +373,53 @@ public sealed class FixedJoint : Joint
     }
 
     internal override void Dropped() { }
+}
+
+/// <summary>
+/// A ball-and-socket joint for ragdoll limbs: the bodies share the anchor, the joint's <see cref="Joint.Axis"/> (the
+/// twist axis, in the own entity's frame) may swing away from its rest direction by at most <see cref="SwingLimit"/>
+/// degrees and twist about itself between <see cref="LowTwistLimit"/> and <see cref="HighTwistLimit"/> degrees.
+/// </summary>
+public sealed class CharacterJoint : Joint
+{
+    float swingLimit = 45f, lowTwist = -30f, highTwist = 30f;
+
+    ConeLimit? cone;
+    TwistAngle? twist;
+
+    /// <summary>Degrees; the cone needs an opening, so limits below 0.5° hold at 0.5°.</summary>
+    public float SwingLimit { get => swingLimit; set { swingLimit = Math.Clamp(value, 0.5f, 179f); ApplyLimits(); } }
+    public float LowTwistLimit { get => lowTwist; set { lowTwist = Math.Clamp(value, -179f, 179f); ApplyLimits(); } }
+    public float HighTwistLimit { get => highTwist; set { highTwist = Math.Clamp(value, -179f, 179f); ApplyLimits(); } }
+
+    /// <summary>Angle between the twist axis and its rest direction, degrees.</summary>
+    public float SwingAngle => cone != null ? (float)cone.Angle.Degree : 0f;
+
+    /// <summary>Twist about the axis from the rest pose, degrees.</summary>
+    public float TwistAngle => twist != null ? (float)twist.Angle.Degree : 0f;
+
+    internal override void Build(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        var socket = Add(w.CreateConstraint<BallSocket>(b1, b2));
+        socket.Initialize(worldAnchor);
+        cone = Add(w.CreateConstraint<ConeLimit>(b1, b2));
+        cone.Initialize(worldAxis, AngularLimit.FromDegree(0, swingLimit));
+        cone.Softness = 1e-4f;
+        twist = Add(w.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(b1, b2));
+        twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(MathF.Min(lowTwist, highTwist), MathF.Max(lowTwist, highTwist)));
+        twist.Softness = 1e-4f;
+    }
+
+    internal override void Dropped()
+    {
+        cone = null; twist = null;
+    }
+
+    void ApplyLimits()
+    {
+        if (cone == null || twist == null) return;
+        cone.Limit = AngularLimit.FromDegree(0, swingLimit);
+        twist.Limit = AngularLimit.FromDegree(MathF.Min(lowTwist, highTwist), MathF.Max(lowTwist, highTwist));
+        Wake();
+    }
 }

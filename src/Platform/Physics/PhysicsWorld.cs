@@ -384,10 +384,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Step timings, when <see cref="CollectStats"/> is set (benchmarks).</summary>
     public struct StepStats
     {
-        /// <summary>Stopwatch ticks of the last step: all of it, the solver alone, trigger tests and callbacks.</summary>
-        public long StepTicks, SolverTicks, TriggerTicks;
+        /// <summary>Stopwatch ticks of the last step: all of it, the solver alone, trigger tests and callbacks, the
+        /// wheels' ground probes and substep impulses (inside the solver's figure).</summary>
+        public long StepTicks, SolverTicks, TriggerTicks, WheelTicks;
         /// <summary>Sums over every step since stats were switched on.</summary>
-        public long TotalStepTicks, TotalSolverTicks, TotalTriggerTicks;
+        public long TotalStepTicks, TotalSolverTicks, TotalTriggerTicks, TotalWheelTicks;
         public int Steps;
     }
 
@@ -413,6 +414,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         stats.TotalStepTicks += stats.StepTicks;
         stats.TotalSolverTicks += stats.SolverTicks;
         stats.TotalTriggerTicks += stats.TriggerTicks;
+        stats.TotalWheelTicks += stats.WheelTicks;
         stats.Steps++;
     }
 
@@ -422,7 +424,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         SyncStructure();
         SyncTransformsIn(dt);
         ApplyQueuedForces(dt);
+        stats.WheelTicks = 0;
+        long tw = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         PrepareWheels(dt);
+        if (timed) stats.WheelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tw;
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         stepping = true;
         long t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;

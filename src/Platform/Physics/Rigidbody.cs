@@ -71,6 +71,13 @@ public sealed class Rigidbody : Behaviour
     internal bool hasForces, movedByPhysics;
     internal int wheelStamp;
     internal readonly List<WheelCollider> wheels = new();
+    // the wheels' rest rule: the Jitter body it was set up on, how long the vehicle has kept still, its pose when its
+    // wheels were last probed
+    internal JRigidBody? sleepRuleBody;
+    internal float restTime;
+    internal bool sleepPending;
+    internal JVector probedPosition;
+    internal JQuaternion probedOrientation;
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
 

@@ -94,13 +94,31 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 hubLocal, downLocal, forwardLocal;  // in the body's centre-of-mass frame
     internal Vector3 groundPoint, groundNormal;
     internal Collider? groundCollider;
+    /// <summary>Where the ground's body was when the wheel found it.</summary>
+    internal Jitter2.LinearMath.JVector groundPosition;
+    internal Jitter2.LinearMath.JQuaternion groundOrientation;
     internal float forwardSlip, sidewaysSlip;
     internal float accumulatedNormal;
     internal Vector3 accumulatedFriction, warmFriction;
     internal bool contact;
     internal float brakeImpulse, spinAfter, lastBrake, lastSteer, lastExtension;
     internal bool lastGrounded;
+    /// <summary>Hub and ground were probed since the wheel was enabled.</summary>
+    internal bool probed;
     internal Vector3 centre;
+    internal TyreSolve solve;
+
+    /// <summary>What the tyre solve of one substep keeps fixed over its sweeps.</summary>
+    internal struct TyreSolve
+    {
+        public bool Valid;
+        public Vector3 F, S, R, GroundVelocity;
+        /// <summary>Linear and angular velocity change per unit impulse along F and along S.</summary>
+        public Vector3 Mf, Ms, Af, As;
+        public float Kf, Ks, Kfs, Radius, Inertia, W0, LimF, LimS, LimB;
+        /// <summary>The tyre's impulse so far along F and S.</summary>
+        public float Jf, Js;
+    }
 
     public bool GetGroundHit(out WheelHit hit)
     {
@@ -145,6 +163,7 @@ public sealed class WheelCollider : Behaviour
     {
         Engine.Physics.Register(this);
         extension = SuspensionDistance;
+        probed = false;
     }
 
     protected override void OnDisable()

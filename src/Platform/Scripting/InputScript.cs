@@ -56,6 +56,7 @@ public sealed class ScriptParseException(int line, string message) : FormatExcep
 /// at frame 400 hold D for 60 frames   # or "for 1.5s"
 /// at scene MainMenu tap Enter     # as soon as that scene is active
 /// at load Final +30 frames dump level.json   # 30 frames after a fresh load of that scene
+/// at load "The City 2" tap Enter             # a name with spaces goes in double quotes
 /// after 10 frames screenshot shot.png        # relative to the line before
 /// at frame 900 quit
 /// </code>
@@ -81,11 +82,38 @@ public sealed class InputScript
             string line = lines[i];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var words = Words(line, i + 1);
             if (words.Length == 0) continue;
             commands.Add(new LineParser(i + 1, words).Parse());
         }
         return new InputScript(commands);
+    }
+
+    /// <summary>The words of a line, split at white space; a word in double quotes may hold spaces ("The City 2").</summary>
+    static string[] Words(string line, int lineNumber)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i]))
+            {
+                i++;
+                continue;
+            }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw new ScriptParseException(lineNumber, "a quoted name is not closed");
+                words.Add(line[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line[start..i]);
+        }
+        return words.ToArray();
     }
 
     /// <summary>Reads and parses a script file; a file over <see cref="MaxFileBytes"/> throws

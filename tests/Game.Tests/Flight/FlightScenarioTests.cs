@@ -44,6 +44,28 @@ public sealed class FlightScenarioTests
         Assert.True(rig.Position.Z - startZ < 1000f);
     }
 
+    [Fact]
+    public void Full_back_stick_on_the_key_for_a_second_at_rotation_speed_neither_strikes_the_tail_nor_drops_a_wing()
+    {
+        using var rig = new FlightRig();
+        var pilot = new FlightPilot(rig);
+        rig.StartEngine();
+        pilot.SetThrottle(1f);
+        rig.Engine.StepUntil(() => rig.Speed > pilot.RotateSpeed, 6000);
+        float maxPitch = 0f, maxBank = 0f;
+        rig.Press(Key.S);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            if (frame == 60) rig.Release(Key.S);
+            rig.Engine.Step(1);
+            maxPitch = MathF.Max(maxPitch, pilot.Pitch);
+            if (!rig.OnGround) maxBank = MathF.Max(maxBank, MathF.Abs(pilot.Bank));
+        }
+        Assert.False(rig.Plane.GetComponent<FlightCrash>()!.Crashed, $"crashed at up to {maxPitch:0.0} degrees of pitch");
+        Assert.InRange(maxPitch, 5f, 16f);
+        Assert.True(maxBank < 1.5f, $"banked {maxBank:0.0} degrees off the runway");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -25,6 +25,9 @@ public class LiftBuildListTests : IDisposable
             int i = s.IndexOf(LiftRoles.SceneOf(n));
             Assert.True(LiftRoles.InLiftRange(i), $"level{n} at {i}");
         }
+        // the city screens and scenes, whose truck and lift act only in the lift range
+        foreach (var city in new[] { "MissionTwoSelection", "The City 2", "MissionThreeSelection", "The City 3" })
+            Assert.True(LiftRoles.InLiftRange(s.IndexOf(city)), $"{city} at {s.IndexOf(city)}");
         foreach (var role in new[] { LiftRoles.BusLevel, LiftRoles.SingleLiftLevel, LiftRoles.OldLiftLevel })
             Assert.True(s.IndexOf(role) >= 0, role);
         // the main flow keeps its places

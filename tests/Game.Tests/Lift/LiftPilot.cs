@@ -11,7 +11,7 @@ namespace Game.Tests.Lift;
 /// Plays a lift level as a player would: presses the briefing's start and the trailer start, drives each car on the
 /// real vehicle physics onto its bay (<see cref="Autopilot"/>), presses the lift button of the car's deck height,
 /// waits for the ride, drives the car along the deck to its truck point, and in the truck levels drives the released
-/// truck into the delivery zone. It moves no vehicle itself and calls no controller operation: only buttons.
+/// truck into the delivery zone, or in a parking job drives each car into its parking bay. It moves no vehicle itself and calls no controller operation: only buttons.
 /// </summary>
 internal sealed class LiftPilot
 {
@@ -40,6 +40,18 @@ internal sealed class LiftPilot
         if (ui.Level.dialogmission.ActiveSelf) { Press(ui.Level.buttons.Start, "briefing start"); return; }
         if (ui.animbt.ActiveSelf) { Press(ui.StartLoading, "trailer start"); return; }
         if (ui.Level.liftmessage.ActiveSelf) { Press(ui.Level.buttons.LiftOk, "wrong height ok"); return; }
+        if (scene.Parking is { } job)
+        {
+            if (job.Current is { } parkCar && !job.Done)
+            {
+                var vc = parkCar.GetComponent<VehicleController>()!;
+                var at = LiftLevelScene.ParkingBays[job.current];
+                var from = vc.Transform.Position;
+                Drive(vc, $"car {job.current} to parking bay", new Vector3(from.X, 0f, from.Z + 5f), new Vector3(at.X - 10f, 0f, -14f),
+                    new Vector3(at.X, 0f, -4f), new Vector3(at.X, 0f, at.Z - 6f), at);
+            }
+            return;
+        }
         if (c.LoadingOver)
         {
             var truck = scene.Truck;

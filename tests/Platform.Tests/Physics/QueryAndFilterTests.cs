@@ -113,3 +113,60 @@ public class QueryAndFilterTests
         Assert.True(box.Transform.Position.Y < -1f);
     }
 }
+
+/// <summary>Boxes and spheres answer rays in their own frame; Jitter's general search must agree with them.</summary>
+public class ExactRayTests
+{
+    static (ColliderShape exact, Jitter2.Collision.Shapes.TransformedShape searched) Pair(Jitter2.Collision.Shapes.RigidBodyShape shape, Random rng)
+    {
+        using var engine = TestEngine.Create();
+        var collider = engine.CreateEntity("C").AddComponent<BoxCollider>();
+        var q = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+        var m = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(q);
+        var t = new Jitter2.LinearMath.JVector(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f);
+        return (new ColliderShape(collider, shape, t, m), new Jitter2.Collision.Shapes.TransformedShape(shape, t, m));
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    public void Rays_from_outside_hit_where_the_general_search_finds_the_surface(string kind)
+    {
+        var rng = new Random(7);
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            Jitter2.Collision.Shapes.RigidBodyShape shape = kind == "box"
+                ? new Jitter2.Collision.Shapes.BoxShape(0.5f + 3f * rng.NextSingle(), 0.5f + 3f * rng.NextSingle(), 0.5f + 3f * rng.NextSingle())
+                : new Jitter2.Collision.Shapes.SphereShape(0.3f + 2f * rng.NextSingle());
+            var (exact, searched) = Pair(shape, rng);
+            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            // from 8 m out, aimed through a point well inside the shape or clearly past it
+            bool through = i % 3 != 0;
+            Vector3 aim = through ? 0.2f * new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) + (Vector3)exact.Translation
+                                  : (Vector3)exact.Translation + 6f * Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY + 0.3f * Vector3.UnitX));
+            Vector3 origin = aim - dir * 8f;
+            Jitter2.LinearMath.JVector o = origin, d = dir * 2f; // a direction of any length
+            bool a = exact.LocalRayCast(o, d, out var na, out float la);
+            bool b = searched.LocalRayCast(o, d, out var nb, out float lb);
+            Assert.Equal(b, a);
+            Assert.Equal(through, a);
+            if (!a) { misses++; continue; }
+            hits++;
+            // the search stops within about 0.1 mm of the surface
+            Assert.True(MathF.Abs(la - lb) * 2f < 5e-4f, $"hit at {la * 2f} m, the search found {lb * 2f} m");
+            Vector3 n1 = Vector3.Normalize(na), n2 = Vector3.Normalize(nb);
+            Assert.True(Vector3.Dot(n1, n2) > 0.999f, $"normals {n1} and {n2}");
+            Assert.True(Vector3.Dot(n1, dir) < 0f, "the normal faces the ray");
+        }
+        Assert.True(hits > 150 && misses > 50);
+
+        // from inside: a hit at once, with no normal, as the search answers
+        var (e2, s2) = Pair(kind == "box" ? new Jitter2.Collision.Shapes.BoxShape(2f, 2f, 2f) : new Jitter2.Collision.Shapes.SphereShape(1f), rng);
+        Jitter2.LinearMath.JVector inside = e2.Translation + new Jitter2.LinearMath.JVector(0.1f, 0.05f, 0f), down = new(0f, -1f, 0f);
+        Assert.True(e2.LocalRayCast(inside, down, out var ni, out float li));
+        Assert.True(s2.LocalRayCast(inside, down, out _, out float ls));
+        Assert.Equal(ls, li);
+        Assert.Equal(Jitter2.LinearMath.JVector.Zero, ni);
+    }
+}

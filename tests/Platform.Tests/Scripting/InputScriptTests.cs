@@ -20,6 +20,8 @@ public class InputScriptTests
         { "at frame 900 quit", new(1, ScriptAnchor.Frame, 900, null, ScriptSpan.None, ScriptAction.Quit) },
         { "at scene MainMenu tap 1", new(1, ScriptAnchor.Scene, 0, "MainMenu", ScriptSpan.None, ScriptAction.Tap, Key.Alpha1) },
         { "at load Final +30 frames move 1 2", new(1, ScriptAnchor.Load, 0, "Final", new ScriptSpan(30, true), ScriptAction.Move, Point: new Vector2(1, 2)) },
+        { "at load \"The City 2\" +30 frames move 1 2", new(1, ScriptAnchor.Load, 0, "The City 2", new ScriptSpan(30, true), ScriptAction.Move, Point: new Vector2(1, 2)) },
+        { "at scene \"The City 3\" tap Enter", new(1, ScriptAnchor.Scene, 0, "The City 3", ScriptSpan.None, ScriptAction.Tap, Key: Key.Enter) },
         { "at scene Final + 0.5s press Escape", new(1, ScriptAnchor.Scene, 0, "Final", new ScriptSpan(0.5, false), ScriptAction.Press, Key.Escape) },
         { "after 10 frames release space", new(1, ScriptAnchor.Previous, 0, null, new ScriptSpan(10, true), ScriptAction.Release, Key.Space) },
         { "at scene Menu click Play", new(1, ScriptAnchor.Scene, 0, "Menu", ScriptSpan.None, ScriptAction.Click, Target: "Play") },
@@ -65,6 +67,7 @@ public class InputScriptTests
     [InlineData("at frame 1 quit now", "unexpected 'now'")]
     [InlineData("after quit", "is not a delay")]
     [InlineData("at scene", "missing a scene name")]
+    [InlineData("at load \"The City 2 quit", "quoted name is not closed")]
     [InlineData("after 2147483648 frames quit", "more than 2147483647 frames")]
     [InlineData("at frame 1 hold A for 10000000000 frames", "more than 2147483647 frames")]
     [InlineData("at load Final +9999999999f quit", "more than 2147483647 frames")]

@@ -172,6 +172,7 @@ internal static class PlaneBuilder
         var c = wing.Entity.AddComponent<ControlSurface>();
         c.AffectedSections = sections;
         c.MaxDeflectionDegrees = max;
+        c.SeparationDeflectionDegrees = 15f;
         c.RootHingeDistanceFromTrailingEdge = hinge;
         c.TipHingeDistanceFromTrailingEdge = hinge;
         c.Controller = controller;
@@ -193,12 +194,14 @@ internal static class PlaneBuilder
         var fine = AnimationCurve.LinearKeys((0f, 0f), (0.5f, 0.32f), (1f, 1f));
 
         float dihedralRise = MathF.Sin(d.Dihedral * MathF.PI / 180f) * d.Span * 0.25f;
+        var mainWings = new Wing[2];
         foreach (bool right in new[] { true, false })
         {
             float side = right ? 1f : -1f;
             Vector3 centre = d.WingCentre + new Vector3(side * d.Span * 0.25f, dihedralRise, 0f);
             var wing = WingEntity(engine, t, right ? "Wing Right" : "Wing Left", centre, new(-d.Incidence, 0f, side * d.Dihedral),
-                d.Span * 0.5f, d.RootChord, wingFoil, !right, d.TipRatio, d.Sweep, -d.Washout);
+                d.Span * 0.5f, d.RootChord, wingFoil, !right, d.TipRatio, d.Sweep, d.Washout);
+            mainWings[right ? 0 : 1] = wing;
             var ge = wing.Entity.AddComponent<GroundEffect>();
             ge.CLHeightVsChord = AerofoilShapes.GroundLift();
             ge.CDHeightVsSpan = AerofoilShapes.GroundDrag();
@@ -213,6 +216,8 @@ internal static class PlaneBuilder
             {
                 var horn = wing.Entity.AddComponent<StallWarner>();
                 horn.StallWarnerClip = engine.Audio.Sounds.Get("stall");
+                // it reads the tip section, which the washout keeps below the root
+                horn.AngleOfAttackToTrigger = 12f - d.Washout;
             }
         }
 
@@ -222,6 +227,7 @@ internal static class PlaneBuilder
             Vector3 centre = d.TailCentre + new Vector3(side * d.TailSpan * 0.25f, 0f, 0f);
             var tail = WingEntity(engine, t, right ? "Stabilizer Right" : "Stabilizer Left", centre, new(-d.TailIncidence, 0f, 0f),
                 d.TailSpan * 0.5f, d.TailChord, tailFoil, !right, d.TailTipRatio, 0f, 0f);
+            if (d.TailDownwash) tail.DownwashSource = mainWings[right ? 0 : 1];
             var elevator = WingModel(engine, look, exterior, right ? "Stabilizer Right Model" : "Stabilizer Left Model", centre,
                 new(-d.TailIncidence, 0f, 0f), d.TailSpan * 0.5f, d.TailChord, d.TailTipRatio, 0f, 0.07f, look.Body, right, 0, 10, 0.4f);
             // "Pitch" is +1 nose down: the right half's positive deflection lifts its trailing edge (nose up)

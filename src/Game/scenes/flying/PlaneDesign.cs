@@ -30,6 +30,8 @@ internal sealed class PlaneDesign
     public float FinHeight, FinChord, FinTipRatio = 0.65f, FinSweep;
     public Vector3 FinBase;
     public float ElevatorMax = 25f, RudderMax = 25f;
+    /// <summary>Whether the main wing's downwash reaches the tailplane (the designs tuned with it).</summary>
+    public bool TailDownwash;
 
     // engines: one on the centre line, or a pair on the wings
     public Vector3[] Engines = [];

@@ -28,7 +28,14 @@ internal sealed class LiftLevelScene : SceneBuilder
 {
     public readonly int Level;
 
-    public LiftLevelScene(int level) => Level = level;
+    /// <summary>The city job this build plays, when it is one of the city scenes.</summary>
+    public readonly CityJob? City;
+
+    public LiftLevelScene(int level, CityJob? city = null)
+    {
+        Level = level;
+        City = city;
+    }
 
     /// <summary>What the last build made, for tests and tools.</summary>
     public Built? Result { get; private set; }
@@ -45,10 +52,15 @@ internal sealed class LiftLevelScene : SceneBuilder
         public required Entity[] Bays;
         /// <summary>The car park's lift cabin, in the levels that have the car park.</summary>
         public check? Cabin;
+        /// <summary>The parking job of a city scene that parks its cars.</summary>
+        public ParkingJob? Parking;
     }
 
     /// <summary>The levels with the multi-storey car park beside the yard.</summary>
     public static bool HasCarPark(int level) => level is 2 or 12;
+
+    /// <summary>The parking destination of the city jobs that park two cars: two bays beside the truck.</summary>
+    public static readonly System.Numerics.Vector3[] ParkingBays = [new(13f, 0f, 12f), new(17.5f, 0f, 12f)];
 
     // the yard: the truck faces +z with its rear end behind the bays' front; the bays stand side by side
     public static readonly Vector3 TruckHome = new(0f, 0f, 24f);
@@ -71,7 +83,13 @@ internal sealed class LiftLevelScene : SceneBuilder
     {
         var store = engine.Settings;
         store.SetInt(Progress.CurrentLevel, Level);
-        GlobalScripts.CurrLevelIndex = LiftLevels.MissionIndex(Level);
+        if (City == null) GlobalScripts.CurrLevelIndex = LiftLevels.MissionIndex(Level);
+        else
+        {
+            // a city job starts from the level's own row and bay whatever the lift game left there
+            store.SetInt(Progress.CarCountPrefix + Level, LiftLevels.CarCount[Level - 1]);
+            store.SetInt(Progress.LiftCountPrefix + Level, LiftLevels.LiftCount[Level - 1]);
+        }
         var variant = LiftLevels.VariantOf(Level);
 
         SceneKit.DaySky(engine, 0.0022f);
@@ -87,7 +105,7 @@ internal sealed class LiftLevelScene : SceneBuilder
         var mainAudio = main.AddComponent<AudioSource>();
         mainAudio.PlayOnAwake = false;
         var dialogs = main.AddComponent<GameDialogs>();
-        dialogs.unlockRule = LiftProgress.ApplyUnlock;
+        dialogs.unlockRule = City != null ? City.Unlock : LiftProgress.ApplyUnlock;
         var timer = main.AddComponent<TimeController>();
         timer.Enabled = false;
         timer.timeToCompleteLevels = new int[Math.Max(engine.Scenes.Count, 13)];
@@ -134,8 +152,8 @@ internal sealed class LiftLevelScene : SceneBuilder
         smooth.X = 35f;
 
         var zone = DeliveryZone(engine, m);
-        var ui = LiftUi.Build(engine, Level);
-        var cabin = HasCarPark(Level) ? LiftBuilding.Build(engine, ui.Root, c.cars) : null;
+        var ui = LiftUi.Build(engine, Level, City);
+        var cabin = City == null && HasCarPark(Level) ? LiftBuilding.Build(engine, ui.Root, c.cars) : null;
         ui.Wire(dialogs, timer, c, zone.GetComponent<CarDetection1>()!);
         if (c is CarController cc)
         {
@@ -154,13 +172,26 @@ internal sealed class LiftLevelScene : SceneBuilder
         start.missionDialoge = ui.Level.dialogmission;
         start.statementtxt = ui.Level.statementtxt;
         start.btnsound = engine.Audio.Sounds.Get("click");
-        ui.WireStart(start);
+        ParkingJob? parking = null;
+        switch (City?.Task)
+        {
+            case CityTask.Drive:
+                ui.WireStart(start, c.DeliverNow);
+                break;
+            case CityTask.Park:
+                parking = Parking(engine, m, manager, c, ui);
+                ui.WireStart(start, parking.Begin);
+                break;
+            default:
+                ui.WireStart(start);
+                break;
+        }
         manager.AddComponent<LiftLevelOpening>().start = start;
 
         var built = new Built
         {
             Controller = c, Dialogs = dialogs, Timer = timer, Start = start, Ui = ui, Truck = truck,
-            DeliveryZone = zone, Bays = bays, Cabin = cabin,
+            DeliveryZone = zone, Bays = bays, Cabin = cabin, Parking = parking,
         };
         main.AddComponent<LiftLevelHandles>().Scene = built;
         return built;
@@ -385,7 +416,9 @@ internal sealed class LiftLevelScene : SceneBuilder
 
     void Cars(Engine engine, Palette m, LoadingController c, Transform truck, Transform trailer)
     {
-        var preset = LiftLevels.CarPreset(Level);
+        var preset = City?.Car ?? LiftLevels.CarPreset(Level);
+        // a long car takes two slots' room: the copies of the cars before the city job's stay empty
+        bool longCar = preset == VehiclePreset.Limousine;
         var row = engine.CreateEntity("cars");
         for (int k = 0; k < LiftLevels.CarsPerChapter; k++)
         {
@@ -414,7 +447,7 @@ internal sealed class LiftLevelScene : SceneBuilder
             var holder = LiftLevels.UpperDeckCar(k) ? trailer : truck;
             var copy = engine.CreateEntity($"dummycartruck[{k}]", holder);
             copy.Transform.Position = truck.TransformPoint(slot);
-            copy.AddComponent<MeshRenderer>().Set(CopyMesh(m, preset), m.Copy);
+            if (!longCar || City == null || k >= City.FirstCar) copy.AddComponent<MeshRenderer>().Set(CopyMesh(m, preset), m.Copy);
             c.dummycartruck.Add(copy);
         }
     }
@@ -425,8 +458,20 @@ internal sealed class LiftLevelScene : SceneBuilder
         {
             if (m.Copies.TryGetValue(preset.Name, out var mesh)) return mesh;
             bool jeep = preset == VehiclePreset.Jeep;
-            var paint = jeep ? Color.FromHex(0x5B6B3A) : Color.FromHex(0xEDEFF2);
             var b = new MeshBatch("Loaded Copy");
+            if (preset == VehiclePreset.Limousine)
+            {
+                var black = Color.FromHex(0x1E2126);
+                b.Box(new Vector3(0f, 0.66f, 0f), new Vector3(1.88f, 0.6f, 6.1f), black);
+                b.Box(new Vector3(0f, 1.18f, -0.4f), new Vector3(1.7f, 0.46f, 3.6f), black);
+                b.Box(new Vector3(0f, 1.18f, -0.4f), new Vector3(1.74f, 0.32f, 3.3f), Color.FromHex(0x37536B));
+                foreach (var (x, z) in new[] { (-0.84f, 2.2f), (0.84f, 2.2f), (-0.84f, -2.2f), (0.84f, -2.2f) })
+                    b.Tube(new Vector3(x, 0.35f, z), Vector3.UnitX, 0.35f, 0.26f, 10, Color.FromHex(0x2A2B2E));
+                mesh = b.TakeMeshes()[0];
+                m.Copies[preset.Name] = mesh;
+                return mesh;
+            }
+            var paint = jeep ? Color.FromHex(0x5B6B3A) : Color.FromHex(0xEDEFF2);
             b.Box(new Vector3(0f, jeep ? 0.95f : 0.68f, 0f), new Vector3(1.86f, jeep ? 0.7f : 0.56f, jeep ? 4.1f : 4.4f), paint);
             b.Box(new Vector3(0f, jeep ? 1.62f : 1.2f, -0.3f), new Vector3(1.66f, jeep ? 0.66f : 0.5f, 2.2f), paint);
             b.Box(new Vector3(0f, jeep ? 1.62f : 1.2f, -0.3f), new Vector3(1.7f, 0.36f, 1.9f), Color.FromHex(0x37536B));
@@ -463,6 +508,50 @@ internal sealed class LiftLevelScene : SceneBuilder
         Part(new Vector3(0.42f, 0f, 0.14f), new Vector3(0.34f, 0.2f, 1.25f), Platform.Maths.Rotations.Euler(0f, -40f, 0f));
         Part(new Vector3(0f, 0f, -0.55f), new Vector3(0.36f, 0.18f, 1.1f), Quaternion.Identity);
         return b.TakeMeshes()[0];
+    }
+
+    // ---- the parking destination ----
+
+    /// <summary>The parking job of a city scene: two marked bays with their bar; the job hands over the two cars of
+    /// the level's row.</summary>
+    ParkingJob Parking(Engine engine, Palette m, Entity manager, LoadingController c, LiftUi ui)
+    {
+        var job = manager.AddComponent<ParkingJob>();
+        for (int i = 0; i < 2; i++) job.cars.Add(c.cars[City!.FirstCar + i]);
+        var lot = engine.CreateEntity("Parking Destination");
+        for (int i = 0; i < ParkingBays.Length; i++)
+        {
+            var e = engine.CreateEntity($"ParkingBay[{i}]", lot.Transform);
+            e.Transform.Position = ParkingBays[i];
+            var box = e.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(3.2f, 2f, 8.4f);
+            box.Center = new Vector3(0f, 1f, 0f);
+            SceneKit.Part(engine, "Marker", e.Transform, PrimitiveType.Cube, new(0f, 0.04f, 0f), new(2.6f, 0.02f, 6.8f), m.Marker).CastShadows = false;
+            foreach (float sx in new[] { -1f, 1f })
+                SceneKit.Part(engine, "Line", lot.Transform, PrimitiveType.Cube, ParkingBays[i] + new Vector3(sx * 1.6f, 0.02f, 0f),
+                    new(0.14f, 0.01f, 7.8f), m.Hazard).CastShadows = false;
+            var spot = e.AddComponent<ParkingSpot>();
+            spot.job = job;
+            job.spots.Add(spot);
+            e.SetActive(false);
+        }
+        var canvas = Platform.UI.UiBuild.Canvas(engine, "Parking Bar", sortOrder: 5).Entity;
+        var back = Platform.UI.UiBuild.Panel(canvas, "Background", new Platform.UI.UiRect(440, 112, 400, 54), new Color(0.06f, 0.08f, 0.1f, 0.85f), 14f);
+        Platform.UI.UiBuild.Label(back.Entity, "Label", new Platform.UI.UiRect(0, -30, 400, 28), "PARKING", 22, Platform.UI.TextAnchor.MiddleCenter, bold: true);
+        var fill = Platform.UI.UiBuild.Panel(canvas, "Foreground", new Platform.UI.UiRect(448, 120, 384, 38), Color.FromHex(0xFFD21F), 10f);
+        fill.Type = Platform.UI.ImageType.Filled;
+        fill.FillMethod = Platform.UI.FillMethod.Horizontal;
+        fill.FillOrigin = Platform.UI.FillOrigin.Left;
+        fill.FillAmount = 0f;
+        job.Background = back.Entity;
+        job.Foreground = fill.Entity;
+        job.ShowBar(false, 0f);
+        // the parking job writes its own line over the controls
+        var hint = ui.Root.GetComponent<LiftHint>();
+        if (hint != null) hint.Enabled = false;
+        job.hint = ui.Hint;
+        return job;
     }
 
     // ---- the delivery zone ----

@@ -40,6 +40,11 @@ internal sealed class LiftMissionsScene : SceneBuilder
             tiles[m - 1] = tile.Entity;
         }
         sel.levelsContent = tiles;
+        // the two city screens, each with jobs of its own
+        MenuLook.BigButton(scroll, "City2", new UiRect(370, 520, 260, 70), "THE CITY 2", () => OpenCity(engine, sel, CityJobs.CityTwoScreen),
+            MenuLook.Blue, MenuLook.ButtonSize - 4);
+        MenuLook.BigButton(scroll, "City3", new UiRect(650, 520, 260, 70), "THE CITY 3", () => OpenCity(engine, sel, CityJobs.CityThreeScreen),
+            MenuLook.Blue, MenuLook.ButtonSize - 4);
         UiBuild.Label(canvas, "Hint", new UiRect(0, 620, 1280, 36), "Click a mission.  Esc: back to the menu", MenuLook.SmallSize,
             TextAnchor.MiddleCenter, new Platform.Rendering.Color(1f, 1f, 1f, 0.7f));
 
@@ -49,6 +54,12 @@ internal sealed class LiftMissionsScene : SceneBuilder
         sel.bg = bg;
         sel.scroll = scroll;
         sel.btns = btns;
+    }
+
+    static void OpenCity(Engine engine, VorMissionSelection sel, string screen)
+    {
+        MenuSound.Play(sel, sel.buttonSound);
+        engine.Scenes.Load(screen);
     }
 
     internal static void Caption(Button tile, string text)

@@ -24,13 +24,14 @@ internal sealed class LiftUi
     public required Button[] Lift;
     public required Text Hint;
     int level;
+    CityJob? city;
 
     public static readonly Key[] LiftKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5];
     public const Key StartLoadingKey = Key.T, CameraKey = Key.C, PauseKey = Key.P;
 
-    public static LiftUi Build(Engine engine, int level) => engine.Build(() => BuildInside(engine, level));
+    public static LiftUi Build(Engine engine, int level, CityJob? city = null) => engine.Build(() => BuildInside(engine, level, city));
 
-    static LiftUi BuildInside(Engine engine, int level)
+    static LiftUi BuildInside(Engine engine, int level, CityJob? city)
     {
         var ui = LevelUi.Build(engine);
         var root = UiBuild.Canvas(engine, "LiftCanvas", 12).Entity;
@@ -45,16 +46,18 @@ internal sealed class LiftUi
             holders[i] = MenuScreen.Holder(lift[i]);
             holders[i].SetActive(false);
         }
-        var hint = UiBuild.Label(root, "LiftHint", new UiRect(240, 444, 800, 40), "", 26, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
+        // low between the touch controls, below the lift buttons: clear of the car the camera follows
+        var hint = UiBuild.Label(root, "LiftHint", new UiRect(320, 586, 510, 100), "", 24, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
         hint.ShadowColor = MenuLook.TextShadow;
         var camHolder = MenuScreen.Holder(cam);
         camHolder.SetActive(false);
-        UiBuild.Label(ui.btn_Paused, "Key", new UiRect(-44, 30, 40, 24), $"[{PauseKey}]", 18, TextAnchor.MiddleRight, MenuLook.Gold, bold: true);
+        // in the button's lower right corner, clear of the pause bars
+        KeyBadge(ui.buttons.Pause, PauseKey.ToString(), 56f, 58f);
         return new LiftUi
         {
             Level = ui, Root = root, animbt = MenuScreen.Holder(start), animbt2 = holders[0], animbt3 = holders[1], animbt4 = holders[2],
             animbt5 = holders[3], animbt6 = holders[4], cambutton = camHolder, StartLoading = start, Camera = cam, Lift = lift, Hint = hint,
-            level = level,
+            level = level, city = city,
         };
     }
 
@@ -91,7 +94,7 @@ internal sealed class LiftUi
         c.animbt4 = animbt4;
         c.animbt5 = animbt5;
         c.animbt6 = animbt6;
-        l.levelCaption.Value = "LIFT LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        l.levelCaption.Value = city?.Caption ?? "LIFT LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Message(l.liftmessage, "Wrong height! Pick the height of the car's deck on the truck.");
 
         var b = l.buttons;
@@ -151,21 +154,25 @@ internal sealed class LiftUi
         hint.buttons = animbt2;
     }
 
-    /// <summary>The briefing's start button closes it and starts the level's clock.</summary>
-    public void WireStart(startmission start)
+    /// <summary>The briefing's start button closes it and starts the level's clock, then shows the trailer start, or
+    /// begins the job itself where there is nothing to load.</summary>
+    public void WireStart(startmission start, Action? begin = null)
     {
         var b = Level.buttons.Start;
         b.OnClick.AddListener(start.StartMission);
         // the trailer start waits for the briefing to close
-        b.OnClick.AddListener(() => animbt.SetActive(true));
-        Bind(b, Platform.Input.Key.Enter, "START");
+        b.OnClick.AddListener(begin ?? (() => animbt.SetActive(true)));
+        Bind(b, Platform.Input.Key.Enter);
+        KeyBadge(b, "ENTER", (280f - KeyBadgeWidth("ENTER")) / 2f, 74f);
     }
 
-    /// <summary>The next lift level, or the lift level screen after the last.</summary>
+    /// <summary>The next lift level, or the lift level screen after the last; a city job goes back to its screen,
+    /// where the next job is now open.</summary>
     void Next(GameDialogs dialogs)
     {
         dialogs.GetComponent<Platform.Audio.AudioSource>()?.PlayOneShot(dialogs.buttonSound);
-        dialogs.Engine.Scenes.Load(level < LiftRoles.LiftLevelCount ? LiftRoles.SceneOf(level + 1) : LiftRoles.LiftLevels);
+        if (city != null) dialogs.Engine.Scenes.Load(city.Screen);
+        else dialogs.Engine.Scenes.Load(level < LiftRoles.LiftLevelCount ? LiftRoles.SceneOf(level + 1) : LiftRoles.LiftLevels);
     }
 
     static void Bind(Button b, Key key, string? label = null)
@@ -174,6 +181,18 @@ internal sealed class LiftUi
         k.key = key;
         k.button = b;
         if (label != null) Label(b, $"{label} [{KeyName(key)}]");
+    }
+
+    /// <summary>The key printed small at the bottom of a button, inside it.</summary>
+    static float KeyBadgeWidth(string key) => 16f + 12f * key.Length;
+
+    static void KeyBadge(Button b, string key, float x, float y)
+    {
+        float w = KeyBadgeWidth(key);
+        var badge = UiBuild.Panel(b.Entity, "KeyBadge", new UiRect(x, y, w, 22f), new Platform.Rendering.Color(0f, 0f, 0f, 0.35f), 8f);
+        badge.RaycastTarget = false;
+        UiBuild.Label(badge.Entity, "Key", new UiRect(0, 0, w, 22), key, 16, TextAnchor.MiddleCenter, Platform.Rendering.Color.White, bold: true)
+            .RaycastTarget = false;
     }
 
     static string KeyName(Key key) => key == Platform.Input.Key.Enter ? "ENTER" : key.ToString();

@@ -90,6 +90,7 @@ public class CarFollowCameraTests
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 1f);
         var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
         cam.Target = car.Transform;
+        cam.Clearance!.MaxLift = 0f; // only the pull-in here; the rise over the car is the next test
         cam.Snap();
         engine.Step(1);
 
@@ -113,6 +114,57 @@ public class CarFollowCameraTests
         engine.RunFor(3f);
         Assert.True(Vector3.Distance(wanted, cam.Transform.Position) < 0.05f, $"at {cam.Transform.Position}");
         Assert.False(cam.Clearance.Blocked);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]   // a low wall close behind: rising clears it
+    [InlineData(30f, false)] // a tall one: the camera rises as far as it may and stays in front of it
+    public void A_wall_close_behind_the_target_lifts_the_camera_over_it_instead_of_onto_the_roof(float wallHeight, bool clears)
+    {
+        using var engine = TestEngine.Create();
+        var car = engine.CreateEntity("Car");
+        var wall = engine.CreateEntity("Wall");
+        wall.Transform.Position = new Vector3(0f, wallHeight / 2f, -3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, wallHeight, 1f);
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        engine.RunFor(1f);
+
+        var c = cam.Clearance!;
+        Vector3 p = cam.Transform.Position;
+        Vector3 pivot = new(0f, cam.LookAtHeight, 0f);
+        float full = new Vector2(cam.Distance, cam.Height - cam.LookAtHeight).Length();
+        Assert.True(c.Lift > 1f, $"lift {c.Lift:F1}°");
+        Assert.True(p.Z >= -2.5f + c.Radius - 0.01f || p.Y >= wallHeight + c.Radius - 0.01f, $"camera at {p} is in the wall");
+        Assert.True(p.Y > cam.Height, $"camera at height {p.Y:F2}, above its usual {cam.Height}");
+        if (clears) Assert.True(Vector3.Distance(p, pivot) >= c.Comfort * full - 0.05f, $"{Vector3.Distance(p, pivot):F2} m from the car");
+        Vector3 look = Vector3.Normalize(pivot - p);
+        Assert.True(Vector3.Dot(look, cam.Transform.Forward) > 0.999f, "still looks at the target");
+
+        // the wall goes: the camera sinks back to its place
+        engine.Destroy(wall);
+        engine.RunFor(4f);
+        Assert.True(c.Lift < 0.5f, $"lift {c.Lift:F1}°");
+        Assert.True(Vector3.Distance(new Vector3(0f, cam.Height, -cam.Distance), cam.Transform.Position) < 0.1f);
+    }
+
+    [Fact]
+    public void A_crown_that_would_press_the_camera_onto_the_car_is_looked_through()
+    {
+        using var engine = TestEngine.Create();
+        // a tall wide canopy on the camera-only layer from half a metre behind the car: no rise gets clear of it
+        var crown = engine.CreateEntity("Canopy");
+        crown.Layer = PhysicsWorld.CameraOnlyLayer;
+        crown.Transform.Position = new Vector3(0f, 10f, -10.5f);
+        crown.AddComponent<BoxCollider>().Size = new Vector3(30f, 20f, 20f);
+        var car = engine.CreateEntity("Car");
+        var cam = engine.CreateEntity("Camera").AddComponent<CarFollowCamera>();
+        cam.Target = car.Transform;
+        cam.Snap();
+        engine.RunFor(1f);
+        float d = Vector3.Distance(cam.Transform.Position, new Vector3(0f, cam.LookAtHeight, 0f));
+        Assert.True(d > 5f, $"camera {d:F2} m from the car");
     }
 
     [Theory]
@@ -168,7 +220,9 @@ public class CarFollowCameraTests
         cam.Snap();
         engine.Step(1);
         Assert.True(cam.Clearance!.Blocked, "the camera keeps out of the crown");
-        Assert.True(cam.Transform.Position.Z > -4f);
+        Vector3 p = cam.Transform.Position;
+        Vector3 q = Vector3.Clamp(p, new Vector3(-3f, 2f, -6f), new Vector3(3f, 5f, -4f));
+        Assert.True(Vector3.Distance(p, q) >= cam.Clearance.Radius * 0.95f, $"camera at {p}, {Vector3.Distance(p, q):F2} m from the crown");
         // rays do not see it and bodies fall through it
         Assert.False(engine.Physics.Raycast(new Vector3(2f, 10f, -5f), -Vector3.UnitY, 20f));
         engine.RunFor(1.5f);

@@ -67,6 +67,31 @@ internal sealed class ShowroomDirector : Behaviour
             if (input.GetKeyDown(Keys[i])) Select(i);
         if (input.GetKeyDown(Key.T)) SelectTruck();
         if (input.GetKeyDown(Key.R)) Truck?.GetComponent<TransporterRamp>()?.Toggle();
+        if (input.GetKeyDown(Key.V)) Orbiting = !Orbiting;
+        if (Camera != null && Camera.Enabled == Orbiting)
+        {
+            Camera.Enabled = !Orbiting;
+            orbitAngle = 35f;
+            if (!Orbiting) Camera.Snap();
+        }
+    }
+
+    /// <summary>V: the camera circles the chosen vehicle slowly, starting at its front corner.</summary>
+    public bool Orbiting { get; set; }
+    float orbitAngle;
+
+    protected override void LateUpdate()
+    {
+        var v = Current;
+        if (!Orbiting || v == null || Camera == null) return;
+        orbitAngle += 12f * Time.DeltaTime;
+        var (distance, height) = View(v.Preset);
+        float a = (v.Transform.EulerAngles.Y + orbitAngle) * MathF.PI / 180f;
+        var centre = v.Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f);
+        var cam = Camera.Transform;
+        cam.Position = centre + new System.Numerics.Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (distance * 0.85f)
+            + new System.Numerics.Vector3(0f, height * 0.45f, 0f);
+        cam.LookAt(centre);
     }
 
     protected override void OnGUI()
@@ -78,7 +103,7 @@ internal sealed class ShowroomDirector : Behaviour
         {
             hudSpeed = speed;
             hudSelected = Selected;
-            hud = $"{v.Entity.Name}   {speed} km/h\n1-6 vehicle   T truck   R ramp\narrows/WASD drive   Space hand brake";
+            hud = $"{v.Entity.Name}   {speed} km/h\n1-6 vehicle   T truck   R ramp   V look around\narrows/WASD drive   Space hand brake";
         }
         Gui.Box(new UiRect(16f, 16f, 380f, 84f), hud);
     }

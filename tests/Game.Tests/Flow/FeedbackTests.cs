@@ -113,7 +113,7 @@ public class FeedbackTests : IDisposable
         Assert.NotEqual(red, again.vehicleSetting[1].bodyMat!.Color);
 
         var car = Game.Scenes.Prefabs.VehiclePrefabs.PoliceCar(e, "Car", Vector3.Zero, Quaternion.Identity);
-        var hull = car.Transform.Find("Body/Hull")!.Entity.GetComponent<MeshRenderer>()!;
+        var hull = car.Transform.Find("Body/Paint")!.Entity.GetComponent<MeshRenderer>()!;
         Assert.Equal(red, hull.Material!.Color);
     }
 }

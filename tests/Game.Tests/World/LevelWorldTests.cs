@@ -258,6 +258,35 @@ public sealed class LevelWorldTests : IClassFixture<BuiltWorld>
             Assert.All(set.Transform.Find("Boundary")!.Entity.GetComponents<BoxCollider>(), b => Assert.True(b.IsTrigger));
         }
     }
+
+    [Fact]
+    public void Parked_cars_stand_solid_on_the_road_at_a_kerb_and_clear_of_every_route()
+    {
+        Assert.True(L.ParkedCars.Count >= 20, $"only {L.ParkedCars.Count} parked cars");
+        foreach (var at in L.ParkedCars)
+        {
+            // on the asphalt beside a kerb: 6.7 m off a road's centre line
+            float offX = LevelWorld.RoadLines.Min(x => MathF.Abs(at.X - x));
+            float offZ = LevelWorld.RoadLines.Concat(LevelWorld.City2RoadLines).Min(z => MathF.Abs(at.Z - z));
+            Assert.True(MathF.Abs(MathF.Min(offX, offZ) - LevelWorld.ParkedOffset) < 0.01f, $"parked car at {at} is not at a kerb");
+            // solid: a ray down onto its roof meets a static collider at the car's height
+            Assert.True(w.Physics.Raycast(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 3f, triggers: QueryTriggerInteraction.Ignore));
+            Assert.InRange(hit.Point.Y, 1.2f, 1.6f);
+            Assert.Null(hit.Collider.AttachedRigidbody);
+        }
+        // no level's route (nor a truck's trailer swinging round a corner) comes near one
+        foreach (var (level, route) in L.Waypoints)
+        {
+            var path = route.ToList();
+            foreach (var at in L.ParkedCars)
+            {
+                float best = float.MaxValue;
+                for (int i = 0; i + 1 < path.Count; i++)
+                    best = MathF.Min(best, LevelWorldChangeTests.DistanceToLoop([path[i], path[i + 1]], new Vector3(at.X, path[i].Y, at.Z)));
+                Assert.True(best > 8f, $"a parked car at {at} is {best:F1} m from level {level}'s route");
+            }
+        }
+    }
 }
 
 /// <summary>Checks that change the world, each on a world of its own.</summary>
@@ -321,7 +350,7 @@ public sealed class LevelWorldChangeTests
         }
     }
 
-    static float DistanceToLoop(List<Vector3> loop, Vector3 p)
+    internal static float DistanceToLoop(List<Vector3> loop, Vector3 p)
     {
         float best = float.MaxValue;
         for (int i = 0; i < loop.Count; i++)

@@ -88,4 +88,6 @@ internal sealed class LevelLayout
     public Entity Colliders = null!, Colliders1 = null!;
     public Entity Traffic = null!;
     public readonly List<PathMover> TrafficCars = new();
+    /// <summary>Where the parked cars stand (on the ground, in the middle of each).</summary>
+    public readonly List<Vector3> ParkedCars = new();
 }

@@ -150,6 +150,7 @@ internal sealed partial class LevelWorld
     {
         var inner = style == BlockStyle.Residential ? Palette.GrassDark : Palette.Concrete;
         Sidewalk(d, x0, z0, x1, z1, inner);
+        walkBlocks.Add((new Vector4(x0, z0, x1, z1), !ReferenceEquals(d.Root.Transform.Parent, layout.World.Transform)));
         float y = CurbHeight + 0.02f;
         float ix0 = x0 + 5f, iz0 = z0 + 5f, ix1 = x1 - 5f, iz1 = z1 - 5f;
         float cw = (ix1 - ix0) / 3f, ch = (iz1 - iz0) / 3f;

@@ -85,6 +85,8 @@ internal sealed partial class LevelWorld
         FlightColliders();
         Traffic();
         Layout();
+        ParkedCars(main, city2);
+        Pedestrians();
 
         foreach (var d in District.All(main, airport, hq, city2, horizon)) d.Finish(solidMaterial, glowMaterial);
     }

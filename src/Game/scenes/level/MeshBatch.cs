@@ -209,6 +209,20 @@ internal sealed class MeshBatch
         Polygon(cap, Vector3.UnitY, top);
     }
 
+    /// <summary>Copies a vertex-coloured mesh in, turned by <paramref name="rotation"/> and moved to <paramref name="at"/>.</summary>
+    public void Append(Mesh mesh, Vector3 at, Quaternion rotation)
+    {
+        At(at);
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        Reserve(v.Length);
+        int start = positions.Count;
+        for (int i = 0; i < v.Length; i++)
+            Add(Vector3.Transform(v[i], rotation) + at, Vector3.Transform(n[i], rotation), c != null ? c[i] : Color.White);
+        foreach (int i in mesh.Triangles) indices.Add(start + i);
+    }
+
     /// <summary>A convex polygon facing <paramref name="normal"/>.</summary>
     public void Polygon(IReadOnlyList<Vector3> points, Vector3 normal, Color color)
     {

@@ -40,38 +40,46 @@ internal static class Aircraft
         jet.Tag = "Plane";
         var t = jet.Transform;
 
-        // fuselage: a long box with a tapered nose and an up-swept tail
-        Part(engine, "Fuselage", t, PrimitiveType.Cube, new(0f, 0.9f, 0f), new(2.8f, 2.8f, 15f), p.Body);
-        Part(engine, "Belly", t, PrimitiveType.Cube, new(0f, -0.35f, 0.5f), new(2.6f, 0.5f, 12f), p.Belly);
-        Part(engine, "Stripe Left", t, PrimitiveType.Cube, new(-1.41f, 0.7f, 0.5f), new(0.04f, 0.35f, 13f), p.Stripe);
-        Part(engine, "Stripe Right", t, PrimitiveType.Cube, new(1.41f, 0.7f, 0.5f), new(0.04f, 0.35f, 13f), p.Stripe);
-        Part(engine, "Nose", t, PrimitiveType.Cube, new(0f, 0.75f, 8.3f), new(2.4f, 2.3f, 1.8f), p.Body);
-        Part(engine, "Nose Tip", t, PrimitiveType.Cube, new(0f, 0.6f, 9.5f), new(1.7f, 1.6f, 0.8f), p.Body);
-        Part(engine, "Cockpit", t, PrimitiveType.Cube, new(0f, 1.75f, 8.05f), new(2.0f, 0.7f, 1.1f), p.Glass)
-            .Transform.LocalEulerAngles = new(-25f, 0f, 0f);
-        Part(engine, "Tail Cone", t, PrimitiveType.Cube, new(0f, 1.5f, -8.8f), new(2.2f, 1.6f, 3f), p.Body)
-            .Transform.LocalEulerAngles = new(-12f, 0f, 0f);
+        // a lofted fuselage with a rounded nose, the cockpit glazing and an up-swept tail; the static look is three meshes
+        var k = new BodyKit();
+        BodyKit.Loft(k.Paint, [(9.9f, 0.5f, 0f, 0f), (9.6f, 0.55f, 0.7f, 0.6f), (8.6f, 0.75f, 1.25f, 1.2f), (7.2f, 0.85f, 1.45f, 1.5f),
+            (-6.0f, 0.85f, 1.45f, 1.5f), (-8.4f, 1.4f, 1.1f, 1.0f), (-10.6f, 2.1f, 0.45f, 0.4f), (-11.0f, 2.2f, 0f, 0f)], 10, BodyKit.White);
+        var belly = p.Belly.Color;
+        k.Trim.Box(new(0f, -0.6f, 0.5f), new(2.0f, 0.3f, 12f), belly);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            k.Trim.Box(new(side * 1.2f, -0.35f, -0.8f), new(0.9f, 0.9f, 3.6f), belly);
+            BodyKit.Side(k.Trim, 1.44f, [new(-6f, 0.6f), new(-6f, 0.85f), new(7.2f, 0.85f), new(7.2f, 0.6f)], p.Stripe.Color);
+            for (int i = 0; i < 6; i++)
+                BodyKit.Side(k.Trim, 1.44f, [new(4.6f - i * 1.4f, 1.2f), new(4.6f - i * 1.4f, 1.55f), new(5.0f - i * 1.4f, 1.55f),
+                    new(5.0f - i * 1.4f, 1.2f)], p.Glass.Color);
+        }
+        k.Trim.Polygon([new(-1.05f, 1.55f, 8.55f), new(-0.95f, 2.05f, 7.7f), new(0.95f, 2.05f, 7.7f), new(1.05f, 1.55f, 8.55f)],
+            Vector3.Normalize(new Vector3(0f, 1f, 0.8f)), p.Glass.Color);
+        foreach (float side in new[] { -1f, 1f })
+            k.Trim.Polygon([new(side * 1.38f, 1.2f, 8.2f), new(side * 1.3f, 1.75f, 8.0f), new(side * 1.38f, 1.8f, 7.3f), new(side * 1.45f, 1.2f, 7.3f)],
+                new Vector3(side, 0f, 0f), p.Glass.Color);
 
         // high wing with two engines slung under it
-        Part(engine, "Wing", t, PrimitiveType.Cube, new(0f, 2.35f, 0.8f), new(24f, 0.35f, 3.6f), p.Wing);
-        Part(engine, "Wing Root", t, PrimitiveType.Cube, new(0f, 2.45f, 0.8f), new(3.2f, 0.5f, 4.2f), p.Body);
-        Part(engine, "Light Left", t, PrimitiveType.Cube, new(-12.05f, 2.35f, 0.8f), new(0.2f, 0.4f, 0.6f), p.Tip);
-        Part(engine, "Light Right", t, PrimitiveType.Cube, new(12.05f, 2.35f, 0.8f), new(0.2f, 0.4f, 0.6f), p.TipGreen);
+        var wing = p.Wing.Color;
+        k.Trim.Slab([new(-12f, 1.9f), new(12f, 1.9f), new(12f, -0.1f), new(-12f, -0.6f)], 2.2f, 2.5f, wing, wing);
+        k.Trim.Slab([new(0f, 2.9f), new(12f, 1.9f), new(12f, -0.1f), new(0f, -1.2f)], 2.2f, 2.5f, wing, wing);
+        k.Trim.Slab([new(-12f, 1.9f), new(0f, 2.9f), new(0f, -1.2f), new(-12f, -0.1f)], 2.2f, 2.5f, wing, wing);
+        BodyKit.Extrude(k.Paint, [new(-1.3f, 2.1f), new(-0.6f, 2.7f), new(2.2f, 2.7f), new(3.0f, 2.1f)], 1.4f, 1.0f, BodyKit.White);
+        k.Lamps.Box(new(-12.05f, 2.35f, 0.8f), new(0.12f, 0.3f, 0.6f), p.Tip.Color);
+        k.Lamps.Box(new(12.05f, 2.35f, 0.8f), new(0.12f, 0.3f, 0.6f), p.TipGreen.Color);
         foreach (float x in new[] { -5.2f, 5.2f })
         {
-            Part(engine, "Pylon", t, PrimitiveType.Cube, new(x, 1.95f, 1.4f), new(0.3f, 0.6f, 2f), p.Wing);
-            var nacelle = Part(engine, "Engine", t, PrimitiveType.Cylinder, new(x, 1.35f, 1.6f), new(1.4f, 3.4f, 1.4f), p.Engine);
-            nacelle.Transform.LocalEulerAngles = new(90f, 0f, 0f);
-            var intake = Part(engine, "Intake", t, PrimitiveType.Cylinder, new(x, 1.35f, 3.32f), new(1.1f, 0.06f, 1.1f), p.Intake);
-            intake.Transform.LocalEulerAngles = new(90f, 0f, 0f);
+            k.Trim.Box(new(x, 1.95f, 1.4f), new(0.3f, 0.6f, 2f), wing);
+            BodyKit.Loft(k.Trim, [(3.4f, 1.35f, 0.62f, 0.62f), (2.4f, 1.35f, 0.72f, 0.72f), (0.6f, 1.35f, 0.66f, 0.66f), (-0.4f, 1.35f, 0.4f, 0.4f)], 10, p.Engine.Color, x);
+            k.Trim.Tube(new(x, 1.35f, 3.42f), Vector3.UnitZ, 0.52f, 0.04f, 10, p.Intake.Color);
         }
 
         // T-tail
-        Part(engine, "Fin", t, PrimitiveType.Cube, new(0f, 3.6f, -9.2f), new(0.3f, 3.8f, 2.6f), p.Body)
-            .Transform.LocalEulerAngles = new(-15f, 0f, 0f);
-        Part(engine, "Fin Stripe", t, PrimitiveType.Cube, new(0f, 4.2f, -9.4f), new(0.34f, 0.6f, 2.2f), p.Stripe)
-            .Transform.LocalEulerAngles = new(-15f, 0f, 0f);
-        Part(engine, "Tailplane", t, PrimitiveType.Cube, new(0f, 5.4f, -9.9f), new(8.5f, 0.25f, 1.9f), p.Wing);
+        BodyKit.Extrude(k.Paint, [new(-7.6f, 2.0f), new(-9.6f, 5.5f), new(-11.0f, 5.5f), new(-10.9f, 2.0f)], 0.18f, 0.12f, BodyKit.White);
+        BodyKit.Extrude(k.Trim, [new(-8.7f, 3.9f), new(-9.25f, 4.6f), new(-10.95f, 4.6f), new(-10.93f, 3.9f)], 0.2f, 0.16f, p.Stripe.Color);
+        k.Trim.Slab([new(-4.25f, -9.6f), new(4.25f, -9.6f), new(4.25f, -10.9f), new(-4.25f, -10.9f)], 5.45f, 5.65f, wing, wing);
+        k.Finish(engine, t, p.Body);
 
         // landing gear: wheels touch y = -GroundClearance
         const float r = 0.4f;

@@ -35,29 +35,35 @@ internal static class FighterJet
         jet.Tag = "Plane";
         var t = jet.Transform;
 
-        // fuselage with a pointed nose, a bubble canopy and a glowing nozzle
-        Part(engine, "Fuselage", t, PrimitiveType.Cube, new(0f, 0.6f, 0f), new(1.7f, 1.5f, 11f), grey);
-        Part(engine, "Spine", t, PrimitiveType.Cube, new(0f, 1.3f, -1f), new(1.1f, 0.5f, 7f), dark);
-        Part(engine, "Nose", t, PrimitiveType.Cone, new(0f, 0.6f, 6.9f), new(1.5f, 2.8f, 1.5f), grey).Transform.LocalEulerAngles = new(90f, 0f, 0f);
-        Part(engine, "Canopy", t, PrimitiveType.Sphere, new(0f, 1.45f, 3.2f), new(1.1f, 0.9f, 2.8f), glass);
-        Part(engine, "Intake L", t, PrimitiveType.Cube, new(-1.05f, 0.4f, 2f), new(0.5f, 0.9f, 2.4f), dark);
-        Part(engine, "Intake R", t, PrimitiveType.Cube, new(1.05f, 0.4f, 2f), new(0.5f, 0.9f, 2.4f), dark);
-        Part(engine, "Nozzle", t, PrimitiveType.Cylinder, new(0f, 0.6f, -5.7f), new(1.2f, 0.5f, 1.2f), dark).Transform.LocalEulerAngles = new(90f, 0f, 0f);
-        Part(engine, "Glow", t, PrimitiveType.Cylinder, new(0f, 0.6f, -5.98f), new(0.9f, 0.05f, 0.9f), glow).Transform.LocalEulerAngles = new(90f, 0f, 0f);
+        // a lofted fuselage with a pointed nose, a bubble canopy and a glowing nozzle; the static look is three meshes
+        var k = new BodyKit();
+        BodyKit.Loft(k.Paint, [(7.6f, 0.6f, 0f, 0f), (6.2f, 0.62f, 0.35f, 0.33f), (4.5f, 0.65f, 0.7f, 0.62f), (2.5f, 0.65f, 0.95f, 0.78f),
+            (-2f, 0.65f, 0.95f, 0.8f), (-4.8f, 0.65f, 0.8f, 0.7f), (-5.6f, 0.65f, 0.62f, 0.58f)], 8, BodyKit.White);
+        BodyKit.Loft(k.Trim, [(4.9f, 1.1f, 0f, 0f), (4.0f, 1.2f, 0.4f, 0.32f), (2.6f, 1.26f, 0.46f, 0.36f), (1.2f, 1.18f, 0.32f, 0.28f),
+            (0.4f, 1.12f, 0f, 0f)], 8, glass.Color);
+        BodyKit.Loft(k.Trim, [(1.0f, 1.3f, 0f, 0f), (-0.5f, 1.35f, 0.45f, 0.25f), (-4.4f, 1.3f, 0.4f, 0.22f), (-5.2f, 1.1f, 0.2f, 0.1f)], 6, dark.Color);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            k.Trim.Box(new(side * 1.02f, 0.42f, 1.4f), new(0.5f, 0.8f, 3.2f), dark.Color);
+            k.Trim.Box(new(side * 1.02f, 0.42f, 3.02f), new(0.4f, 0.66f, 0.04f), BodyKit.Dark);
+        }
+        k.Trim.Tube(new(0f, 0.65f, -5.75f), Vector3.UnitZ, 0.58f, 0.4f, 10, dark.Color);
+        k.Lamps.Tube(new(0f, 0.65f, -5.96f), Vector3.UnitZ, 0.45f, 0.04f, 10, glow.Color);
 
         // swept wings, tailplanes and twin fins
         foreach (float side in new[] { -1f, 1f })
         {
-            var wing = Part(engine, "Wing", t, PrimitiveType.Cube, new(side * 2.9f, 0.45f, -0.6f), new(4.6f, 0.2f, 3.6f), grey).Transform;
-            wing.LocalEulerAngles = new(0f, side * -28f, 0f);
-            Part(engine, "Wing Tip", t, PrimitiveType.Cube, new(side * 5.1f, 0.45f, -1.9f), new(0.25f, 0.25f, 1.2f), side < 0 ? tipRed : tipGreen);
-            Part(engine, "Pod", t, PrimitiveType.Cylinder, new(side * 3.4f, 0.2f, 0.6f), new(0.35f, 1.6f, 0.35f), dark).Transform.LocalEulerAngles = new(90f, 0f, 0f);
-            var tail = Part(engine, "Tailplane", t, PrimitiveType.Cube, new(side * 1.8f, 0.55f, -4.9f), new(2.2f, 0.15f, 1.6f), grey).Transform;
-            tail.LocalEulerAngles = new(0f, side * -25f, 0f);
-            var fin = Part(engine, "Fin", t, PrimitiveType.Cube, new(side * 0.7f, 1.9f, -4.6f), new(0.15f, 2.2f, 1.8f), grey).Transform;
-            fin.LocalEulerAngles = new(-20f, 0f, side * 12f);
-            Part(engine, "Roundel", t, PrimitiveType.Cube, new(side * 3.2f, 0.56f, -1f), new(0.8f, 0.02f, 0.8f), blue);
+            k.Paint.Slab([new(side * 0.8f, 1.6f), new(side * 5.1f, -1.3f), new(side * 5.1f, -2.4f), new(side * 0.8f, -2.6f)], 0.38f, 0.52f,
+                BodyKit.White, BodyKit.White);
+            k.Paint.Slab([new(side * 0.6f, -3.9f), new(side * 2.9f, -5.0f), new(side * 2.9f, -5.6f), new(side * 0.6f, -5.8f)], 0.5f, 0.6f,
+                BodyKit.White, BodyKit.White);
+            BodyKit.Extrude(k.Paint, [new(-3.6f, 1.2f), new(-5.1f, 3.0f), new(-5.8f, 3.0f), new(-5.9f, 1.2f)], 0.07f, 0.06f, BodyKit.White, side * 0.7f);
+            k.Trim.Box(new(side * 3.2f, 0.53f, -1f), new(0.8f, 0.02f, 0.8f), blue.Color);
+            k.Trim.Box(new(side * 0.71f, 2.3f, -5.3f), new(0.16f, 0.4f, 0.6f), blue.Color);
+            k.Lamps.Box(new(side * 5.15f, 0.45f, -1.85f), new(0.1f, 0.18f, 1.1f), side < 0 ? tipRed.Color : tipGreen.Color);
+            k.Trim.Tube(new(side * 3.4f, 0.2f, 0.6f), Vector3.UnitZ, 0.18f, 1.6f, 8, dark.Color);
         }
+        k.Finish(engine, t, grey);
 
         // landing gear: wheels touch y = -GroundClearance
         const float r = 0.35f;

@@ -41,16 +41,20 @@ internal static class VehiclePrefabs
         var b = BodyOf(car);
         var white = l.Paint(0xEDEFF2, "CarWhite");
         Game.Flow.VehiclePaint.Apply(engine, Game.Flow.VehiclePaint.PatrolCar, false, white);
-        var blue = l.Paint(0x28457A, "CarBlue");
-        Part(engine, "Hull", b, PrimitiveType.Cube, new(0f, 0.68f, 0f), new(1.86f, 0.56f, 4.4f), white);
-        Part(engine, "Stripe", b, PrimitiveType.Cube, new(0f, 0.66f, 0f), new(1.88f, 0.16f, 3.6f), blue);
-        Part(engine, "Cabin", b, PrimitiveType.Cube, new(0f, 1.2f, -0.25f), new(1.66f, 0.5f, 2.2f), white);
-        Part(engine, "Windscreen", b, PrimitiveType.Cube, new(0f, 1.2f, 0.86f), new(1.56f, 0.42f, 0.04f), l.Glass);
-        Part(engine, "Rear Window", b, PrimitiveType.Cube, new(0f, 1.2f, -1.36f), new(1.56f, 0.4f, 0.04f), l.Glass);
-        Part(engine, "Light Bar", b, PrimitiveType.Cube, new(0f, 1.49f, -0.3f), new(1.2f, 0.08f, 0.3f), l.Dark);
-        Part(engine, "Light Red", b, PrimitiveType.Cube, new(-0.3f, 1.57f, -0.3f), new(0.5f, 0.12f, 0.26f), l.LightRed);
-        Part(engine, "Light Blue", b, PrimitiveType.Cube, new(0.3f, 1.57f, -0.3f), new(0.5f, 0.12f, 0.26f), l.LightBlue);
-        Lamps(engine, b, l, 0.7f, 0.72f, 2.2f, -2.2f);
+        var k = new BodyKit();
+        k.Hull(-2.2f, 2.2f, 0.36f, 0.95f, 0.93f, 0.46f, 0.76f, [-1.35f, 1.35f], nose: 0.55f, tail: 0.25f, innerHw: 0.6f);
+        k.Cabin(-1.5f, -1.0f, 0.3f, 0.95f, 0.95f, 1.45f, 0.88f, 0.72f);
+        var blue = Color.FromHex(0x28457A);
+        BodyKit.Side(k.Trim, 0.93f, [new(-2.1f, 0.8f), new(-2.1f, 0.9f), new(2.1f, 0.9f), new(2.1f, 0.8f)], blue);
+        k.Trim.Box(new(0f, 1.07f, 0.28f), new(1.5f, 0.1f, 0.5f), blue);
+        k.Trim.Box(new(0f, 0.64f, 2.21f), new(0.9f, 0.16f, 0.04f), BodyKit.Dark);
+        k.Bumpers(-2.2f, 2.2f, 0.48f, 0.93f);
+        Mirrors(k, 0.95f, 1.02f, 0.8f);
+        k.Trim.Box(new(0f, 1.49f, -0.3f), new(1.24f, 0.08f, 0.32f), BodyKit.Dark);
+        k.LampPair(0.62f, 0.8f, 2.2f, 0.36f, 0.12f, BodyKit.Head);
+        k.LampPair(0.66f, 0.84f, -2.2f, 0.34f, 0.12f, BodyKit.Tail);
+        k.Finish(engine, b, white);
+        LightBar(engine, car, b, new(0f, 1.58f, -0.3f), 1.2f);
         // the siren, switched on by touching an "alarm" entity
         var siren = car.Entity.AddComponent<AudioSource>();
         siren.Clip = engine.Audio.Sounds.Get("siren");
@@ -68,14 +72,25 @@ internal static class VehiclePrefabs
         var b = BodyOf(car);
         var green = l.Paint(0x5B6B3A, "JeepGreen");
         Game.Flow.VehiclePaint.Apply(engine, Game.Flow.VehiclePaint.PoliceJeep, false, green);
-        Part(engine, "Hull", b, PrimitiveType.Cube, new(0f, 0.95f, 0f), new(1.9f, 0.7f, 4.1f), green);
-        Part(engine, "Cabin", b, PrimitiveType.Cube, new(0f, 1.62f, -0.45f), new(1.84f, 0.66f, 2.3f), green);
-        Part(engine, "Windscreen", b, PrimitiveType.Cube, new(0f, 1.62f, 0.71f), new(1.7f, 0.52f, 0.04f), l.Glass);
-        Part(engine, "Bumper", b, PrimitiveType.Cube, new(0f, 0.68f, 2.12f), new(2f, 0.2f, 0.16f), l.Dark);
-        Part(engine, "Roof Rack", b, PrimitiveType.Cube, new(0f, 2f, -0.45f), new(1.6f, 0.08f, 2f), l.Dark);
-        var spare = Part(engine, "Spare Wheel", b, PrimitiveType.Cylinder, new(0f, 1.15f, -2.18f), new(0.8f, 0.24f, 0.8f), l.Tyre);
-        spare.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-        Lamps(engine, b, l, 0.72f, 1.05f, 2.06f, -2.06f);
+        var k = new BodyKit();
+        k.Hull(-2.05f, 2.05f, 0.52f, 1.28f, 0.95f, 0.56f, 0.94f, [-1.3f, 1.3f], nose: 0.18f, tail: 0.06f, innerHw: 0.6f);
+        k.Cabin(-2.0f, -2.0f, 0.42f, 0.72f, 1.28f, 1.96f, 0.93f, 0.88f, sideWindows: 3);
+        // flared arches, a heavy grille and bumpers, roof rack and the spare wheel on the back
+        foreach (float z in new[] { -1.3f, 1.3f })
+            foreach (float x in new[] { -1f, 1f })
+                k.Trim.Box(new(x * 1.0f, 0.98f, z), new(0.12f, 0.09f, 1.26f), BodyKit.Dark);
+        for (int i = 0; i < 5; i++)
+            k.Trim.Box(new(-0.4f + i * 0.2f, 0.98f, 2.06f), new(0.1f, 0.34f, 0.03f), BodyKit.Dark);
+        k.Bumpers(-2.05f, 2.05f, 0.66f, 0.98f, 0.24f);
+        k.Trim.Box(new(0f, 2.02f, -0.75f), new(1.6f, 0.06f, 2.0f), BodyKit.Dark);
+        foreach (float x in new[] { -0.78f, 0.78f })
+            k.Trim.Box(new(x, 2.07f, -0.75f), new(0.06f, 0.06f, 2.0f), BodyKit.Dark);
+        k.Trim.Tube(new(0f, 1.3f, -2.2f), Vector3.UnitZ, 0.4f, 0.26f, 12, BodyKit.Dark);
+        k.Trim.Tube(new(0f, 1.3f, -2.34f), Vector3.UnitZ, 0.2f, 0.03f, 8, BodyKit.Grey);
+        Mirrors(k, 0.98f, 1.4f, 0.6f);
+        k.LampPair(0.7f, 1.1f, 2.05f, 0.26f, 0.2f, BodyKit.Head);
+        k.LampPair(0.8f, 1.08f, -2.05f, 0.18f, 0.26f, BodyKit.Tail);
+        k.Finish(engine, b, green);
         return car;
     }
 
@@ -85,12 +100,18 @@ internal static class VehiclePrefabs
         var car = VehicleRig.Build(engine, name, VehiclePreset.Limousine, VehicleBodyShape.Limousine, position, rotation, parent, l.Tyre);
         var b = BodyOf(car);
         var black = l.Paint(0x1E2126, "LimoBlack");
-        Part(engine, "Hull", b, PrimitiveType.Cube, new(0f, 0.68f, 0f), new(1.92f, 0.56f, 6.3f), black);
-        Part(engine, "Cabin", b, PrimitiveType.Cube, new(0f, 1.2f, -0.3f), new(1.72f, 0.5f, 3.8f), black);
-        Part(engine, "Side Windows", b, PrimitiveType.Cube, new(0f, 1.22f, -0.3f), new(1.74f, 0.3f, 3.5f), l.Glass);
-        Part(engine, "Windscreen", b, PrimitiveType.Cube, new(0f, 1.2f, 1.61f), new(1.6f, 0.42f, 0.04f), l.Glass);
-        Part(engine, "Trim", b, PrimitiveType.Cube, new(0f, 0.5f, 0f), new(1.94f, 0.06f, 6.32f), l.Chrome);
-        Lamps(engine, b, l, 0.72f, 0.72f, 3.15f, -3.15f);
+        var k = new BodyKit();
+        k.Hull(-3.15f, 3.15f, 0.38f, 0.95f, 0.96f, 0.47f, 0.78f, [-2.2f, 2.2f], nose: 0.7f, tail: 0.45f, innerHw: 0.62f);
+        k.Cabin(-2.1f, -1.55f, 0.85f, 1.5f, 0.95f, 1.42f, 0.9f, 0.76f, sideWindows: 4);
+        BodyKit.Side(k.Trim, 0.96f, [new(-3.05f, 0.56f), new(-3.05f, 0.6f), new(3.05f, 0.6f), new(3.05f, 0.56f)], BodyKit.Chrome);
+        BodyKit.Side(k.Trim, 0.96f, [new(-2.1f, 0.93f), new(-2.1f, 0.96f), new(1.5f, 0.96f), new(1.5f, 0.93f)], BodyKit.Chrome);
+        k.Trim.Box(new(0f, 0.7f, 3.16f), new(0.8f, 0.26f, 0.04f), BodyKit.Chrome);
+        k.Trim.Box(new(0f, 0.98f, 2.95f), new(0.06f, 0.08f, 0.06f), BodyKit.Chrome);
+        k.Bumpers(-3.15f, 3.15f, 0.48f, 0.96f, 0.16f, BodyKit.Chrome);
+        Mirrors(k, 0.98f, 1.02f, 1.4f);
+        k.LampPair(0.64f, 0.78f, 3.15f, 0.4f, 0.1f, BodyKit.Head);
+        k.LampPair(0.7f, 0.84f, -3.15f, 0.38f, 0.1f, BodyKit.Tail);
+        k.Finish(engine, b, black);
         return car;
     }
 
@@ -100,13 +121,29 @@ internal static class VehiclePrefabs
         var bus = VehicleRig.Build(engine, name, VehiclePreset.CityBus, VehicleBodyShape.Bus, position, rotation, parent, l.Tyre);
         var b = BodyOf(bus);
         var yellow = l.Paint(0xE3B23C, "BusYellow");
-        var white = l.Paint(0xF1EFE8, "BusWhite");
-        Part(engine, "Hull", b, PrimitiveType.Cube, new(0f, 1.85f, 0f), new(2.5f, 2.5f, 11.2f), yellow);
-        Part(engine, "Roof", b, PrimitiveType.Cube, new(0f, 3.14f, 0f), new(2.4f, 0.1f, 10.8f), white);
-        Part(engine, "Windows", b, PrimitiveType.Cube, new(0f, 2.3f, -0.3f), new(2.52f, 0.9f, 9.6f), l.Glass);
-        Part(engine, "Windscreen", b, PrimitiveType.Cube, new(0f, 2.1f, 5.61f), new(2.3f, 1.5f, 0.04f), l.Glass);
-        Part(engine, "Skirt", b, PrimitiveType.Cube, new(0f, 0.72f, 0f), new(2.52f, 0.22f, 11.22f), l.Dark);
-        Lamps(engine, b, l, 0.95f, 0.95f, 5.6f, -5.6f);
+        var k = new BodyKit();
+        k.Hull(-5.6f, 5.6f, 0.42f, 3.1f, 1.25f, 0.66f, 1.12f, [-2.6f, 3.4f], nose: 0.3f, tail: 0.15f, innerHw: 0.8f);
+        var white = Color.FromHex(0xF1EFE8);
+        k.Trim.Box(new(0f, 3.13f, 0f), new(2.3f, 0.08f, 10.6f), white);
+        k.Trim.Box(new(0f, 3.2f, -1.5f), new(1.4f, 0.16f, 2.2f), BodyKit.Grey);
+        // side windows between pillars, the door on the kerb side, windscreen and the destination sign
+        for (int i = 0; i < 7; i++)
+        {
+            float z0 = -5.25f + i * 1.34f;
+            BodyKit.Side(k.Trim, 1.25f, [new(z0, 1.75f), new(z0, 2.8f), new(z0 + 1.2f, 2.8f), new(z0 + 1.2f, 1.75f)], BodyKit.Glass);
+        }
+        k.Trim.Polygon([new(1.265f, 1.2f, 4.2f), new(1.265f, 2.8f, 4.2f), new(1.265f, 2.8f, 5.2f), new(1.265f, 1.2f, 5.2f)], Vector3.UnitX, BodyKit.Glass);
+        k.Trim.Box(new(1.262f, 2.0f, 4.7f), new(0.02f, 1.6f, 0.05f), BodyKit.Dark);
+        k.Trim.Polygon([new(-1.1f, 1.25f, 5.615f), new(-1.1f, 2.6f, 5.615f), new(1.1f, 2.6f, 5.615f), new(1.1f, 1.25f, 5.615f)], Vector3.UnitZ, BodyKit.Glass);
+        k.Trim.Polygon([new(-1.0f, 1.9f, -5.615f), new(-1.0f, 2.7f, -5.615f), new(1.0f, 2.7f, -5.615f), new(1.0f, 1.9f, -5.615f)], -Vector3.UnitZ, BodyKit.Glass);
+        BodyKit.Side(k.Trim, 1.25f, [new(-5.5f, 0.45f), new(-5.5f, 0.62f), new(5.5f, 0.62f), new(5.5f, 0.45f)], BodyKit.Dark);
+        BodyKit.Side(k.Trim, 1.25f, [new(-5.5f, 1.45f), new(-5.5f, 1.58f), new(5.5f, 1.58f), new(5.5f, 1.45f)], white);
+        k.Bumpers(-5.6f, 5.6f, 0.55f, 1.25f, 0.3f);
+        Mirrors(k, 1.3f, 2.4f, 5.3f);
+        k.Lamps.Box(new(0f, 2.8f, 5.62f), new(1.6f, 0.26f, 0.04f), BodyKit.Amber);
+        k.LampPair(0.9f, 0.9f, 5.6f, 0.34f, 0.16f, BodyKit.Head);
+        k.LampPair(1.0f, 1.0f, -5.6f, 0.2f, 0.4f, BodyKit.Tail);
+        k.Finish(engine, b, yellow);
         return bus;
     }
 
@@ -116,14 +153,43 @@ internal static class VehiclePrefabs
         var quad = VehicleRig.Build(engine, name, VehiclePreset.QuadBike, VehicleBodyShape.Quad, position, rotation, parent, l.Tyre);
         var b = BodyOf(quad);
         var red = l.Paint(0xC8372D, "QuadRed");
-        Part(engine, "Frame", b, PrimitiveType.Cube, new(0f, 0.55f, 0f), new(0.6f, 0.2f, 1.7f), l.Dark);
-        Part(engine, "Front Fender", b, PrimitiveType.Cube, new(0f, 0.78f, 0.62f), new(1.05f, 0.14f, 0.7f), red);
-        Part(engine, "Rear Fender", b, PrimitiveType.Cube, new(0f, 0.8f, -0.6f), new(1.05f, 0.14f, 0.74f), red);
-        Part(engine, "Tank", b, PrimitiveType.Cube, new(0f, 0.86f, 0.2f), new(0.5f, 0.3f, 0.5f), red);
-        Part(engine, "Seat", b, PrimitiveType.Cube, new(0f, 0.92f, -0.3f), new(0.42f, 0.14f, 0.7f), l.Dark);
-        Part(engine, "Handlebar", b, PrimitiveType.Cube, new(0f, 1.1f, 0.42f), new(0.8f, 0.05f, 0.05f), l.Chrome);
-        Part(engine, "Headlight", b, PrimitiveType.Cube, new(0f, 0.88f, 0.98f), new(0.3f, 0.1f, 0.04f), l.Headlight);
+        var k = new BodyKit();
+        k.Trim.Box(new(0f, 0.5f, 0f), new(0.5f, 0.18f, 1.6f), BodyKit.Dark);
+        k.Trim.Box(new(0f, 0.36f, 0f), new(0.16f, 0.16f, 1.3f), BodyKit.Grey);
+        // fenders over the wheels, a tank, the seat and the bars
+        BodyKit.Extrude(k.Paint, [new(0.2f, 0.7f), new(0.32f, 0.8f), new(0.95f, 0.8f), new(1.08f, 0.66f)], 0.62f, 0.6f, BodyKit.White);
+        BodyKit.Extrude(k.Paint, [new(-1.08f, 0.68f), new(-0.96f, 0.82f), new(-0.28f, 0.82f), new(-0.2f, 0.7f)], 0.62f, 0.6f, BodyKit.White);
+        BodyKit.Extrude(k.Paint, [new(-0.05f, 0.62f), new(0.0f, 0.96f), new(0.42f, 0.92f), new(0.5f, 0.62f)], 0.26f, 0.2f, BodyKit.White);
+        BodyKit.Extrude(k.Trim, [new(-0.75f, 0.84f), new(-0.7f, 0.98f), new(-0.02f, 0.98f), new(0.05f, 0.9f)], 0.2f, 0.18f, BodyKit.Dark);
+        k.Trim.Box(new(0f, 1.02f, 0.48f), new(0.06f, 0.24f, 0.06f), BodyKit.Grey);
+        k.Trim.Box(new(0f, 1.14f, 0.48f), new(0.78f, 0.04f, 0.04f), BodyKit.Chrome);
+        foreach (float x in new[] { -0.36f, 0.36f })
+            k.Trim.Box(new(x, 1.14f, 0.48f), new(0.12f, 0.06f, 0.06f), BodyKit.Dark);
+        k.Trim.Box(new(0f, 0.86f, -0.78f), new(0.9f, 0.04f, 0.5f), BodyKit.Dark);
+        k.Trim.Tube(new(0.22f, 0.6f, -0.95f), Vector3.UnitZ, 0.04f, 0.3f, 6, BodyKit.Chrome);
+        k.LampPair(0.16f, 0.84f, 1.0f, 0.14f, 0.08f, BodyKit.Head);
+        k.Lamps.Box(new(0f, 0.84f, -1.06f), new(0.24f, 0.05f, 0.03f), BodyKit.Tail);
+        k.Finish(engine, b, red);
         return quad;
+    }
+
+    /// <summary>Side mirrors on stalks.</summary>
+    static void Mirrors(BodyKit k, float x, float y, float z)
+    {
+        foreach (float s in new[] { -1f, 1f })
+            k.Trim.Box(new(s * (x + 0.06f), y, z), new(0.1f, 0.12f, 0.06f), BodyKit.Dark);
+    }
+
+    /// <summary>A flashing light bar of two unlit halves with their own materials, so each vehicle flashes on its own.</summary>
+    static void LightBar(Engine engine, VehicleController v, Transform b, Vector3 at, float width)
+    {
+        var red = new Material(Color.FromHex(0xFF3B30), "LightRed") { Shader = "Unlit/Color" };
+        var blue = new Material(Color.FromHex(0x2F7BFF), "LightBlue") { Shader = "Unlit/Color" };
+        Part(engine, "Light Red", b, PrimitiveType.Cube, at + new Vector3(-width / 4f, 0f, 0f), new(width / 2f - 0.04f, 0.12f, 0.26f), red).CastShadows = false;
+        Part(engine, "Light Blue", b, PrimitiveType.Cube, at + new Vector3(width / 4f, 0f, 0f), new(width / 2f - 0.04f, 0.12f, 0.26f), blue).CastShadows = false;
+        var f = v.Entity.AddComponent<Game.Vehicles.LightBarFlasher>();
+        f.Red = red;
+        f.Blue = blue;
     }
 
     /// <summary>A transporter truck: cab in front, a deck over the rear with side rails, and a ramp down behind it
@@ -138,12 +204,32 @@ internal static class VehiclePrefabs
         var steel = l.Paint(0x7D848C, "DeckSteel");
         var frame = l.Paint(0x3C3F44, "Frame");
         var stripes = l.Paint(0xE0B43A, "RampYellow");
-        // cab, frame and deck are one body with the truck
-        Part(engine, "Frame", b, PrimitiveType.Cube, new(0f, 0.75f, -0.3f), new(2.2f, 0.5f, 11f), frame);
+        // cab, frame and deck are one body with the truck; the cab's collider keeps its box, its look is shaped
         float deckLength = DeckFrontZ - DeckRearZ, deckMid = (DeckFrontZ + DeckRearZ) / 2f;
-        VehicleRig.AddBox(engine, t, "Cab", new(0f, 2.05f, 4.55f), new(2.5f, 2.5f, 2.3f), red);
-        Part(engine, "Cab Windscreen", b, PrimitiveType.Cube, new(0f, 2.55f, 5.71f), new(2.3f, 1f, 0.04f), l.Glass);
-        Part(engine, "Grille", b, PrimitiveType.Cube, new(0f, 1.3f, 5.71f), new(1.6f, 0.5f, 0.04f), l.Dark);
+        VehicleRig.AddBox(engine, t, "Cab", new(0f, 2.05f, 4.55f), new(2.5f, 2.5f, 2.3f));
+        var k = new BodyKit();
+        k.Trim.Box(new(0f, 0.75f, -0.3f), new(2.2f, 0.5f, 11f), frame.Color);
+        k.Hull(3.4f, 5.72f, 0.78f, 1.9f, 1.25f, 0.64f, 1.12f, [3.9f], nose: 0.08f, tail: 0.02f, innerHw: 0.8f);
+        BodyKit.Extrude(k.Paint, [new(3.4f, 1.9f), new(3.4f, 3.3f), new(5.3f, 3.3f), new(5.72f, 2.9f), new(5.72f, 1.9f)], 1.25f, 1.2f, BodyKit.White);
+        k.Trim.Polygon([new(-1.1f, 2.05f, 5.735f), new(-1.1f, 2.85f, 5.735f), new(1.1f, 2.85f, 5.735f), new(1.1f, 2.05f, 5.735f)], Vector3.UnitZ, BodyKit.Glass);
+        BodyKit.Side(k.Trim, 1.25f, [new(4.2f, 2.1f), new(4.2f, 3.0f), new(5.35f, 3.0f), new(5.55f, 2.6f), new(5.55f, 2.1f)], BodyKit.Glass);
+        BodyKit.Side(k.Trim, 1.25f, [new(3.6f, 1.95f), new(3.6f, 2.0f), new(5.6f, 2.0f), new(5.6f, 1.95f)], BodyKit.Dark);
+        k.Trim.Box(new(0f, 1.45f, 5.73f), new(1.6f, 0.5f, 0.04f), BodyKit.Dark);
+        for (int i = 0; i < 4; i++)
+            k.Trim.Box(new(0f, 1.26f + i * 0.13f, 5.755f), new(1.5f, 0.04f, 0.02f), BodyKit.Chrome);
+        k.Trim.Box(new(0f, 3.38f, 4.3f), new(2.2f, 0.16f, 1.4f), BodyKit.Dark);
+        k.Trim.Box(new(0f, 0.95f, 5.8f), new(2.5f, 0.3f, 0.16f), BodyKit.Grey);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            k.Trim.Box(new(x * 1.38f, 2.6f, 5.45f), new(0.06f, 0.4f, 0.16f), BodyKit.Dark);
+            k.Trim.Box(new(x * 1.2f, 1.25f, -3.6f), new(0.42f, 0.08f, 1.3f), BodyKit.Dark);
+        }
+        k.Trim.Prism(new(1.05f, 1.0f, 3.3f), 0.08f, 2.6f, 8, BodyKit.Chrome);
+        k.Trim.Tube(new(-1.05f, 0.75f, 2.6f), Vector3.UnitZ, 0.28f, 1.0f, 10, BodyKit.Chrome);
+        k.Lamps.Box(new(0f, 3.34f, 5.25f), new(1.2f, 0.06f, 0.04f), BodyKit.Amber);
+        k.LampPair(0.9f, 1.1f, 5.8f, 0.34f, 0.18f, BodyKit.Head);
+        k.LampPair(1.05f, 0.9f, -5.85f, 0.3f, 0.14f, BodyKit.Tail);
+        k.Finish(engine, b, red);
         VehicleRig.AddBox(engine, t, "Headboard", new(0f, 1.85f, DeckFrontZ + 0.1f), new(2.5f, 1.2f, 0.2f), frame);
         var deck = VehicleRig.AddBox(engine, t, "Deck", new(0f, DeckTop - 0.1f, deckMid), new(2.6f, 0.2f, deckLength), steel);
         deck.Material = DeckMaterial;
@@ -151,7 +237,6 @@ internal static class VehiclePrefabs
         VehicleRig.AddBox(engine, t, "Rail R", new(1.25f, DeckTop + 0.15f, deckMid), new(0.1f, 0.3f, deckLength), frame);
         var ramp = VehicleRig.AddBox(engine, t, "Ramp", Vector3.Zero, new(2.4f, 0.2f, RampLength), stripes);
         ramp.Material = DeckMaterial;
-        Lamps(engine, b, l, 0.9f, 1.1f, 5.72f, -5.85f);
         var r = truck.Entity.AddComponent<TransporterRamp>();
         r.Ramp = ramp.Transform;
         r.Lowered = true;
@@ -177,13 +262,4 @@ internal static class VehiclePrefabs
         };
 
     static Transform BodyOf(VehicleController v) => v.Transform.Find("Body")!;
-
-    static void Lamps(Engine engine, Transform b, Look l, float x, float y, float front, float back)
-    {
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Part(engine, "Headlight", b, PrimitiveType.Cube, new(side * x, y, front + 0.01f), new(0.3f, 0.12f, 0.03f), l.Headlight);
-            Part(engine, "Rear Light", b, PrimitiveType.Cube, new(side * x, y, back - 0.01f), new(0.3f, 0.12f, 0.03f), l.Rear);
-        }
-    }
 }

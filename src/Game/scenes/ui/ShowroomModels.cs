@@ -37,25 +37,34 @@ internal static class ShowroomModels
         car.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         var t = car.Transform;
         float bodyY = clear + bh * 0.5f;
-        Part(engine, "Body", t, PrimitiveType.Cube, new Vector3(0f, bodyY, 0f), new Vector3(w, bh, len), bodyMat);
-        Part(engine, "Stripe", t, PrimitiveType.Cube, new Vector3(0f, bodyY - bh * 0.05f, 0f), new Vector3(w + 0.02f, bh * 0.25f, len * 0.8f), stripe);
-        Part(engine, "Bumper", t, PrimitiveType.Cube, new Vector3(0f, clear + 0.1f, len * 0.5f), new Vector3(w + 0.04f, 0.2f, 0.14f), dark);
-        Part(engine, "BumperRear", t, PrimitiveType.Cube, new Vector3(0f, clear + 0.1f, -len * 0.5f), new Vector3(w + 0.04f, 0.2f, 0.14f), dark);
+        // the shaped body in two merged meshes: paint (the body material the colour picker changes) and trim
+        float axleZ = len * 0.5f - wr * 1.9f;
+        var k = new Game.Scenes.Prefabs.BodyKit();
+        float top = clear + bh, archTop = MathF.Min(wr * 2f + 0.08f, top - 0.12f);
+        k.Hull(-len * 0.5f, len * 0.5f, clear, top, w * 0.5f, wr + 0.1f, archTop, [-axleZ, axleZ],
+            nose: kind == Kind.Sedan ? 0.5f : 0.15f, tail: kind == Kind.Sedan ? 0.25f : 0.08f, innerHw: w * 0.5f - 0.4f);
+        var stripeColour2 = stripeColour;
+        Game.Scenes.Prefabs.BodyKit.Side(k.Trim, w * 0.5f, [new(-len * 0.45f, bodyY - bh * 0.17f), new(-len * 0.45f, bodyY + bh * 0.08f),
+            new(len * 0.45f, bodyY + bh * 0.08f), new(len * 0.45f, bodyY - bh * 0.17f)], stripeColour2);
+        k.Bumpers(-len * 0.5f, len * 0.5f, clear + 0.1f, w * 0.5f);
         float roofY;
         if (ch > 0f)
         {
-            float cy = clear + bh + ch * 0.5f;
-            Part(engine, "Cabin", t, PrimitiveType.Cube, new Vector3(0f, cy, -0.2f), new Vector3(w * 0.9f, ch, cl), bodyMat);
-            Part(engine, "Windscreen", t, PrimitiveType.Cube, new Vector3(0f, cy, -0.2f + cl * 0.5f + 0.01f), new Vector3(w * 0.82f, ch * 0.78f, 0.04f), glass);
-            Part(engine, "SideGlassL", t, PrimitiveType.Cube, new Vector3(-w * 0.45f - 0.01f, cy, -0.2f), new Vector3(0.04f, ch * 0.7f, cl * 0.86f), glass);
-            Part(engine, "SideGlassR", t, PrimitiveType.Cube, new Vector3(w * 0.45f + 0.01f, cy, -0.2f), new Vector3(0.04f, ch * 0.7f, cl * 0.86f), glass);
-            roofY = clear + bh + ch;
+            float rear = -0.2f - cl * 0.5f, front = -0.2f + cl * 0.5f;
+            if (kind == Kind.Jeep) k.Cabin(rear, rear, front - 0.3f, front, top, top + ch, w * 0.49f, w * 0.46f, sideWindows: 3);
+            else k.Cabin(rear - 0.2f, rear + 0.35f, front - 0.55f, front + 0.1f, top, top + ch, w * 0.47f, w * 0.38f);
+            roofY = top + ch;
         }
         else
         {
-            Part(engine, "Windscreen", t, PrimitiveType.Cube, new Vector3(0f, clear + bh * 0.75f, len * 0.5f + 0.01f), new Vector3(w * 0.86f, bh * 0.36f, 0.04f), glass);
-            roofY = clear + bh;
+            // the van: windscreen and side windows on the tall body
+            k.Trim.Polygon([new(-w * 0.42f, clear + bh * 0.55f, len * 0.5f + 0.016f), new(-w * 0.42f, top - 0.12f, len * 0.5f + 0.016f),
+                new(w * 0.42f, top - 0.12f, len * 0.5f + 0.016f), new(w * 0.42f, clear + bh * 0.55f, len * 0.5f + 0.016f)], Vector3.UnitZ, GlassColor);
+            Game.Scenes.Prefabs.BodyKit.Side(k.Trim, w * 0.5f, [new(-len * 0.4f, clear + bh * 0.6f), new(-len * 0.4f, top - 0.15f),
+                new(len * 0.2f, top - 0.15f), new(len * 0.2f, clear + bh * 0.6f)], GlassColor);
+            roofY = top;
         }
+        k.Finish(engine, t, bodyMat);
         // light bar on the roof, always there; its glow is part of the switchable lights
         Part(engine, "LightBar", t, PrimitiveType.Cube, new Vector3(0f, roofY + 0.05f, -0.2f), new Vector3(w * 0.62f, 0.1f, 0.3f), dark);
         var lights = engine.CreateEntity("Lights", car);
@@ -81,7 +90,6 @@ internal static class ShowroomModels
         var left = Door(engine, t, "LeftDoor", new Vector3(-w * 0.5f - 0.02f, bodyY, doorZ), doorLen, bh * 0.92f, bodyMat);
         var right = Door(engine, t, "RightDoor", new Vector3(w * 0.5f + 0.02f, bodyY, doorZ), doorLen, bh * 0.92f, bodyMat);
 
-        float axleZ = len * 0.5f - wr * 1.9f;
         foreach (var (x, z) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
         {
             var wheel = Part(engine, "Wheel", t, PrimitiveType.Cylinder, new Vector3(x * (w * 0.5f - 0.05f), wr, z * axleZ),

@@ -34,6 +34,7 @@ public static class VehicleRig
 
             tyre ??= new Material(Color.FromHex(0x26272B), "Tyre");
             var hubMaterial = new Material(Color.FromHex(0x9A9EA6), "Hub");
+            var spokeMaterial = new Material(Color.FromHex(0x3A3D42), "Spoke");
             float sprung = preset.Mass / 4f;
             float omega = 2f * MathF.PI * preset.SuspensionFrequency;
             var spring = new JointSpring
@@ -63,10 +64,13 @@ public static class VehicleRig
                 float d = 2f * shape.WheelRadius;
                 var t = Part(engine, "Tyre", look.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(d, shape.WheelWidth, d), tyre);
                 t.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
-                // a bar across the hub shows the wheel turning
+                // a rim, and a bar across the hub that shows the wheel turning
                 float side = x < 0 ? -1f : 1f;
-                Part(engine, "Hub", look.Transform, PrimitiveType.Cube, new Vector3(side * (shape.WheelWidth / 2f + 0.005f), 0f, 0f),
-                    new Vector3(0.02f, d * 0.7f, d * 0.16f), hubMaterial);
+                var rim = Part(engine, "Rim", look.Transform, PrimitiveType.Cylinder, new Vector3(side * 0.01f, 0f, 0f),
+                    new Vector3(d * 0.6f, shape.WheelWidth, d * 0.6f), hubMaterial);
+                rim.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+                Part(engine, "Hub", look.Transform, PrimitiveType.Cube, new Vector3(side * (shape.WheelWidth / 2f + 0.01f), 0f, 0f),
+                    new Vector3(0.02f, d * 0.56f, d * 0.12f), spokeMaterial);
             }
             controller = root.AddComponent<VehicleController>();
             controller.Preset = preset;

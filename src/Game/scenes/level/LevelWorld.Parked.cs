@@ -15,14 +15,33 @@ internal sealed partial class LevelWorld
 
     /// <summary>Cars parked along the kerbs of the city grids, solid, merged into the districts' scenery, on stretches no
     /// level's route or traffic loop uses the lane beside.</summary>
+    readonly record struct ParkedCar(Vector3 At, Quaternion Rotation, int Paint);
+
+    // the kerbs, the routes and the loops never change: where the cars stand, and their meshes, are found once per process
+    static readonly ParkedCar[]?[] Placed = new ParkedCar[]?[1];
+    static readonly Mesh?[] ParkedTemplates = new Mesh?[Palette.CarPaints.Length];
+
     void ParkedCars(District main, District city2)
     {
+        var placed = Placed[0] ??= PlaceParkedCars();
+        float hi = RoadLines[^1];
+        foreach (var car in placed)
+        {
+            var d = car.At.Z > hi + Half ? city2 : main;
+            d.Solid.Append(ParkedTemplates[car.Paint] ??= ParkedCarMesh(Palette.CarPaints[car.Paint]), car.At, car.Rotation);
+            var half = Vector3.Abs(Vector3.Transform(ParkedCarSize, car.Rotation)) / 2f;
+            d.Collide(car.At + new Vector3(-half.X, 0.15f, -half.Z), car.At + new Vector3(half.X, ParkedCarSize.Y, half.Z));
+            layout.ParkedCars.Add(car.At);
+        }
+    }
+
+    ParkedCar[] PlaceParkedCars()
+    {
+        var cars = new List<ParkedCar>();
         var routes = new List<IReadOnlyList<Vector3>>(layout.Waypoints.Values);
         var loops = new List<IReadOnlyList<Vector3>>();
         for (int i = 0; i < TrafficLoopCount; i++) loops.Add(TrafficLoop(i));
         var rng = new Random(23);
-        var templates = new Mesh[Palette.CarPaints.Length];
-        float hi = RoadLines[^1];
         var crossZ = new float[RoadLines.Length + City2RoadLines.Length];
         RoadLines.CopyTo(crossZ, 0);
         City2RoadLines.CopyTo(crossZ, RoadLines.Length);
@@ -41,12 +60,7 @@ internal sealed partial class LevelWorld
                     if (Near(routes, at, ParkedRouteClearance) || Near(loops, at, 3.5f)) continue;
                     var facing = side > 0 ? along : -along;
                     var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
-                    int paint = rng.Next(templates.Length);
-                    var d = at.Z > hi + Half ? city2 : main;
-                    d.Solid.Append(templates[paint] ??= ParkedCarMesh(Palette.CarPaints[paint]), at, rotation);
-                    var half = Vector3.Abs(Vector3.Transform(ParkedCarSize, rotation)) / 2f;
-                    d.Collide(at + new Vector3(-half.X, 0.15f, -half.Z), at + new Vector3(half.X, ParkedCarSize.Y, half.Z));
-                    layout.ParkedCars.Add(at);
+                    cars.Add(new ParkedCar(at, rotation, rng.Next(Palette.CarPaints.Length)));
                 }
         }
 
@@ -58,6 +72,7 @@ internal sealed partial class LevelWorld
         foreach (float z in crossZ)
             for (int i = 0; i + 1 < RoadLines.Length; i++)
                 Street(V(RoadLines[i] + gap, RoadY, z), V(RoadLines[i + 1] - gap, RoadY, z));
+        return cars.ToArray();
     }
 
     static bool Near(List<IReadOnlyList<Vector3>> paths, Vector3 p, float distance)

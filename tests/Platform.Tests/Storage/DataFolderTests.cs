@@ -9,9 +9,9 @@ public class DataFolderTests
 
     [Theory]
     // XDG_DATA_HOME, HOME, the account's home; expected root (null: no absolute folder)
-    [InlineData("/xdg", "/home/u", "/home/p", "/xdg")]
-    [InlineData("", "{existing}", "/home/p", "{existing}/.local/share")]
-    [InlineData("relative/xdg", "{existing}", "/home/p", "{existing}/.local/share")]
+    [InlineData("/xdg", "/users/u", "/users/p", "/xdg")]
+    [InlineData("", "{existing}", "/users/p", "{existing}/.local/share")]
+    [InlineData("relative/xdg", "{existing}", "/users/p", "{existing}/.local/share")]
     [InlineData(null, null, "{existing}", "{existing}/.local/share")]
     [InlineData(null, "", "{existing}", "{existing}/.local/share")]
     [InlineData(null, "relative", "{existing}", "{existing}/.local/share")]

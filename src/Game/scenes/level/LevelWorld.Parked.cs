@@ -75,6 +75,7 @@ internal sealed partial class LevelWorld
         return cars.ToArray();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static bool Near(List<IReadOnlyList<Vector3>> paths, Vector3 p, float distance)
     {
         float d2 = distance * distance;

@@ -210,6 +210,8 @@ internal sealed class MeshBatch
     }
 
     /// <summary>Copies a vertex-coloured mesh in, turned by <paramref name="rotation"/> and moved to <paramref name="at"/>.</summary>
+    // a hot loop on the level's first load: compiled optimised at once rather than first without optimisation
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Append(Mesh mesh, Vector3 at, Quaternion rotation)
     {
         At(at);

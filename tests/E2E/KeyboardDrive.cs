@@ -67,6 +67,22 @@ public static class KeyboardDrive
     public const double FrameSeconds = 1.0 / 60.0;
     public const string SuccessPanel = "success";
 
+    /// <summary>The game headless in this process, as the binary starts it: the phone build, offline, at the splash.</summary>
+    internal static Engine GameEngine(string data)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            Platform = "android",
+            Offline = true,
+            DataDirectory = data,
+            StreamingAssetsDirectory = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "StreamingAssets"),
+        });
+        Game.Ads.AdsHost.Attach(engine);
+        Game.Scenes.BuildList.Register(engine);
+        engine.Scenes.Load(0);
+        return engine;
+    }
+
     /// <param name="leadIn">The script up to and including the line that starts the level.</param>
     /// <param name="level">The level driven: its route in the level scene's world layout.</param>
     /// <param name="probes">Offsets at which to note the vehicle's position; <paramref name="afterSuccess"/> frames after
@@ -82,16 +98,7 @@ public static class KeyboardDrive
         Directory.CreateDirectory(data);
         try
         {
-            using var engine = new Engine(new EngineOptions
-            {
-                Platform = "android",
-                Offline = true,
-                DataDirectory = data,
-                StreamingAssetsDirectory = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "StreamingAssets"),
-            });
-            Game.Ads.AdsHost.Attach(engine);
-            Game.Scenes.BuildList.Register(engine);
-            engine.Scenes.Load(0);
+            using var engine = GameEngine(data);
 
             var hostLines = new List<ScriptCommand>();
             Func<string, Vector2?> locate = name => UiLocator.Locate(engine, name);

@@ -28,16 +28,7 @@ internal static class LiftKeyboardPlay
         Directory.CreateDirectory(data);
         try
         {
-            using var engine = new Engine(new EngineOptions
-            {
-                Platform = "android",
-                Offline = true,
-                DataDirectory = data,
-                StreamingAssetsDirectory = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "StreamingAssets"),
-            });
-            Game.Ads.AdsHost.Attach(engine);
-            Game.Scenes.BuildList.Register(engine);
-            engine.Scenes.Load(0);
+            using var engine = KeyboardDrive.GameEngine(data);
             var hostLines = new List<ScriptCommand>();
             Func<string, Vector2?> locate = name => UiLocator.Locate(engine, name);
             Player? keys = null;

@@ -88,22 +88,8 @@ internal static class Aircraft
         Gear(engine, p, t, new(-1.7f, wheelY, -0.8f), 0.3f);
         Gear(engine, p, t, new(1.7f, wheelY, -0.8f), 0.3f);
 
-        var cockpit = engine.CreateEntity("Cockpit Camera", t);
-        cockpit.Transform.LocalPosition = new(0f, 2.3f, 7.6f);
-        var cam = cockpit.AddComponent<Camera>();
-        cam.FieldOfView = 65f;
-        cam.NearClipPlane = 0.2f;
-        cam.FarClipPlane = 1500f;
-        cockpit.SetActive(false);
-
-        var body = jet.AddComponent<Rigidbody>();
-        body.Mass = 20000f;
-        var hull = jet.AddComponent<BoxCollider>();
-        hull.Center = new(0f, 0.8f, 0f);
-        hull.Size = new(2.8f, 3f, 19f);
-        var wingBox = engine.CreateEntity("Wing Collider", t);
-        wingBox.Transform.LocalPosition = new(0f, 2.35f, 0.8f);
-        wingBox.AddComponent<BoxCollider>().Size = new(24f, 0.4f, 3.6f);
+        CockpitCamera(engine, t, new(0f, 2.3f, 7.6f), 1500f);
+        Airframe(engine, jet, 20000f, new(0f, 0.8f, 0f), new(2.8f, 3f, 19f), new(0f, 2.35f, 0.8f), new(24f, 0.4f, 3.6f));
 
         var flight = jet.AddComponent<JetFlightController>();
         flight.GroundClearance = GroundClearance;
@@ -120,5 +106,29 @@ internal static class Aircraft
             var w = Part(engine, "Wheel", t, PrimitiveType.Cylinder, wheel + new Vector3(side, 0f, 0f), new(0.8f, 0.3f, 0.8f), p.Tyre);
             w.Transform.LocalEulerAngles = new(0f, 0f, 90f);
         }
+    }
+
+    /// <summary>The cockpit view's camera, off until the view button picks it.</summary>
+    internal static void CockpitCamera(Engine engine, Transform parent, Vector3 at, float farClip)
+    {
+        var cockpit = engine.CreateEntity("Cockpit Camera", parent);
+        cockpit.Transform.LocalPosition = at;
+        var cam = cockpit.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.NearClipPlane = 0.2f;
+        cam.FarClipPlane = farClip;
+        cockpit.SetActive(false);
+    }
+
+    /// <summary>The jet's body and its two solid boxes: the hull along the fuselage and the wing across it.</summary>
+    internal static void Airframe(Engine engine, Entity jet, float mass, Vector3 hullCentre, Vector3 hullSize, Vector3 wingAt, Vector3 wingSize)
+    {
+        jet.AddComponent<Rigidbody>().Mass = mass;
+        var hull = jet.AddComponent<BoxCollider>();
+        hull.Center = hullCentre;
+        hull.Size = hullSize;
+        var wingBox = engine.CreateEntity("Wing Collider", jet.Transform);
+        wingBox.Transform.LocalPosition = wingAt;
+        wingBox.AddComponent<BoxCollider>().Size = wingSize;
     }
 }

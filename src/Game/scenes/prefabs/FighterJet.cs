@@ -74,22 +74,8 @@ internal static class FighterJet
             Part(engine, "Wheel", t, PrimitiveType.Cylinder, p, new(0.7f, 0.25f, 0.7f), tyre).Transform.LocalEulerAngles = new(0f, 0f, 90f);
         }
 
-        var cockpit = engine.CreateEntity("Cockpit Camera", t);
-        cockpit.Transform.LocalPosition = new(0f, 1.7f, 3.4f);
-        var cam = cockpit.AddComponent<Camera>();
-        cam.FieldOfView = 65f;
-        cam.NearClipPlane = 0.2f;
-        cam.FarClipPlane = 2600f;
-        cockpit.SetActive(false);
-
-        var body = jet.AddComponent<Rigidbody>();
-        body.Mass = 12000f;
-        var hull = jet.AddComponent<BoxCollider>();
-        hull.Center = new(0f, 0.7f, 0f);
-        hull.Size = new(1.8f, 1.8f, 14f);
-        var wingBox = engine.CreateEntity("Wing Collider", t);
-        wingBox.Transform.LocalPosition = new(0f, 0.45f, -0.8f);
-        wingBox.AddComponent<BoxCollider>().Size = new(10.2f, 0.4f, 3.6f);
+        Aircraft.CockpitCamera(engine, t, new(0f, 1.7f, 3.4f), 2600f);
+        Aircraft.Airframe(engine, jet, 12000f, new(0f, 0.7f, 0f), new(1.8f, 1.8f, 14f), new(0f, 0.45f, -0.8f), new(10.2f, 0.4f, 3.6f));
 
         var flight = jet.AddComponent<JetFlightController>();
         flight.GroundClearance = Aircraft.GroundClearance;

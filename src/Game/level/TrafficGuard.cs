@@ -60,7 +60,7 @@ internal sealed class TrafficGuard : Behaviour
     readonly RouteProgress progress = new();
     IReadOnlyList<Vector3>? routeSet;
 
-    float[] cruise = [], speed = [], held = [], offset = [];
+    float[] cruise = [], speed = [], held = [], offset = [], pullHold = [];
     Vector3[][] lane = [];
     int[] blocker = [];
     Vector3[] carPos = [], carFwd = [];
@@ -97,6 +97,7 @@ internal sealed class TrafficGuard : Behaviour
         carFwd = new Vector3[n];
         live = new bool[n];
         offset = new float[n];
+        pullHold = new float[n];
         lane = new Vector3[n][];
         for (int i = 0; i < n; i++)
         {
@@ -152,23 +153,35 @@ internal sealed class TrafficGuard : Behaviour
                 want = PullOver;
         }
         if (want > 0f && KerbTaken(i)) want = 0f;
+        // once moved over, it stays over a moment: no weaving while the vehicle passes
+        if (want > 0f) pullHold[i] = 1.5f;
+        else if (pullHold[i] > 0f) { pullHold[i] -= dt; want = offset[i] > 0f ? PullOver : 0f; }
         float o = offset[i];
         if (o == 0f && want == 0f) return;
-        float rate = PullRate * Math.Clamp(speed[i] / 4f, 0.15f, 1f) * dt;
+        float rate = PullRate * Math.Clamp(speed[i] / 4f, 0.5f, 1f) * dt;
+        float was = o;
         o = want > o ? MathF.Min(want, o + rate) : MathF.Max(want, o - rate);
         offset[i] = o;
+        // a car that waits edges over where it stands
+        if (m.IsPaused && o != was)
+        {
+            Vector3 f = carFwd[i];
+            m.Transform.Position += new Vector3(f.Z, 0f, -f.X) * (o - was);
+            carPos[i] = m.Transform.Position;
+        }
         // the next stretch of the loop, shifted to the right: the car steers over along it
         var pts = m.Points;
         var basePts = lane[i];
         int n = pts.Count, k0 = m.CurrentWaypoint;
-        for (int a = 0; a < 8; a++)
+        // the point it is heading for now stays put: moving that one would turn the car sideways
+        for (int a = 1; a < 9; a++)
         {
             int k = (k0 + a) % n;
             Vector3 dir = basePts[(k + 1) % n] - basePts[(k - 1 + n) % n];
             dir.Y = 0f;
             float l = dir.Length();
             Vector3 right = l > 1e-4f ? new Vector3(dir.Z, 0f, -dir.X) / l : Vector3.Zero;
-            float ok = o + (want - o) * MathF.Min(1f, (a + 1) / 4f);
+            float ok = o + (want - o) * MathF.Min(1f, a / 4f);
             pts[k] = basePts[k] + right * ok;
         }
     }
@@ -230,12 +243,14 @@ internal sealed class TrafficGuard : Behaviour
                 for (float a = progress.Along - pHalfLength + pCentreZ; a <= to && wayCount < MaxWay - 16; a += Step)
                 {
                     Vector3 p = progress.PointAt(a);
-                    // the bend over a vehicle length either side: widened before and after the turn itself
-                    float span = MathF.Max(4f, pHalfLength);
-                    Vector3 back = Flat(p - progress.PointAt(a - span)), ahead = Flat(progress.PointAt(a + span) - p);
-                    Vector3 dir = Flat(back + ahead);
+                    // the bend from a vehicle length ahead to a few lengths behind: a long vehicle swings its nose
+                    // wide for a while after a turn
+                    float span = MathF.Max(4f, pHalfLength), behind = 3f * span;
+                    Vector3 back = Flat(p - progress.PointAt(a - behind)), ahead = Flat(progress.PointAt(a + span) - p);
+                    Vector3 dir = Flat(p - progress.PointAt(a - 2f)) + Flat(progress.PointAt(a + 2f) - p);
+                    dir = Flat(dir);
                     float bend = back != Vector3.Zero && ahead != Vector3.Zero
-                        ? MathF.Acos(Math.Clamp(Vector3.Dot(back, ahead), -1f, 1f)) / (2f * span) : 0f;
+                        ? MathF.Acos(Math.Clamp(Vector3.Dot(back, ahead), -1f, 1f)) / (span + behind) * 2f : 0f;
                     // the rear cuts inside, the nose swings out, and a driver takes a bend loosely
                     Add(p, dir, a - front, baseWidth + MathF.Min(6f, bend * (wheelbase * wheelbase * 0.5f + 40f)));
                 }
@@ -243,9 +258,13 @@ internal sealed class TrafficGuard : Behaviour
         }
         if (pSpeed > 1f)
         {
-            Vector3 dir = pVel / pSpeed;
-            for (float t = 0.4f; t <= 2.41f && wayCount < MaxWay; t += 0.4f)
+            // where the body and the nose are heading now, whatever the route says
+            Vector3 dir = pVel / pSpeed, nose = pPos + pFwd * (pCentreZ + pHalfLength);
+            for (float t = 0.4f; t <= 2.41f && wayCount < MaxWay - 1; t += 0.4f)
+            {
                 Add(pPos + pVel * t, dir, pSpeed * t - pHalfLength, baseWidth);
+                Add(nose + pVel * t, dir, pSpeed * t, baseWidth);
+            }
         }
         if (wayCount == 0) return;
         wayMin = new Vector2(float.MaxValue);
@@ -386,6 +405,14 @@ internal sealed class TrafficGuard : Behaviour
         if (sameWay && (inWay || theirs - s >= 6f + 1.5f * pSpeed))
         {
             if (theirs - s < 50f) target = MathF.Max(target, MathF.Min(MaxSpeed, pSpeed + 2f));
+            return false;
+        }
+        // coming the other way along it (past a turning vehicle's swinging nose, say): wait until it has gone by
+        bool oncoming = Vector3.Dot(dir, wayDir[k]) < -0.5f;
+        if (oncoming && pStill < Patience)
+        {
+            if (!inWay) free = MathF.Min(free, s - CarHalfLength - WayStandOff);
+            else free = MathF.Min(free, s - CarHalfLength);
             return false;
         }
         // already in the way: clear it

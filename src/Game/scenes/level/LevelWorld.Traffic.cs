@@ -36,7 +36,8 @@ internal sealed partial class LevelWorld
             for (int bz = 0; bz + 1 < zLines.Length; bz++)
                 Block(RoadLines[bx], zLines[bz], RoadLines[bx + 1], zLines[bz + 1], CarsPerCity2Block, true);
         float e = RoadLines[^1] + o;
-        loops.Add((new[] { V(e, 0f, -e), V(e, 0f, e), V(-e, 0f, e), V(-e, 0f, -e) }, 18f, OuterRingCars, 10f, false));
+        // tight corners: round the city's corners a car keeps to the outer edge of the junction
+        loops.Add((new[] { V(e, 0f, -e), V(e, 0f, e), V(-e, 0f, e), V(-e, 0f, -e) }, 7f, OuterRingCars, 10f, false));
         return loops.ToArray();
     }
 

@@ -407,7 +407,8 @@ internal sealed class TrafficGuard : Behaviour
             if (theirs - s < 50f) target = MathF.Max(target, MathF.Min(MaxSpeed, pSpeed + 2f));
             return false;
         }
-        // coming the other way along it (past a turning vehicle's swinging nose, say): wait until it has gone by
+        // coming the other way along it (past a turning vehicle's swinging nose, say): wait until it has gone by, also
+        // when already in it (driving on would meet the vehicle; it edges over to the kerb instead)
         bool oncoming = Vector3.Dot(dir, wayDir[k]) < -0.5f;
         if (oncoming && pStill < Patience)
         {

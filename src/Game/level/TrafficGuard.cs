@@ -425,7 +425,7 @@ internal sealed class TrafficGuard : Behaviour
         float through = (s + CarHalfLength + 2f * wayWidth[k]) / MathF.Max(v, 3f);
         // a slow vehicle may speed up; one that stands waiting lets the traffic go (as far as the way out is clear of it)
         float arrives = pStill >= Patience ? float.MaxValue : theirs / MathF.Max(pSpeed, 3f);
-        if (theirs > 4f && arrives > through + Margin) return true;
+        if ((theirs > 4f || pStill >= Patience) && arrives > through + Margin) return true;
         // too late to stop short of it: go on through
         if (s - CarHalfLength < v * v / (2f * HardBrake)) { target = MathF.Max(target, 10f); return true; }
         free = MathF.Min(free, s - CarHalfLength - WayStandOff);

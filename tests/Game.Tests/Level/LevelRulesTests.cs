@@ -70,6 +70,34 @@ public class LevelRulesTests
         Assert.False(rig.Failed);
     }
 
+    /// <summary>The player's car waits at the compound gate, its route turning into the road ahead: the cars on that
+    /// road do not stand waiting for it for good, they go by in front of it.</summary>
+    [Fact]
+    public void Traffic_goes_by_a_player_who_waits_at_the_mouth_of_the_road_its_route_enters()
+    {
+        using var rig = new LevelSceneRig(1);
+        rig.Start.startmission();
+        var guard = rig.MainCamera.GetComponent<TrafficGuard>()!;
+        rig.Controller!.Place(new Vector3(-100f, 0.3f, -122f), Rotations.Euler(0f, 90f, 0f));
+        int passed = 0;
+        var side = guard.Traffic.Select(m => MathF.Sign(m.Transform.Position.Z + 122f)).ToArray();
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            rig.Engine.Step(1);
+            rig.Controller.SetInput(0f, 0f, 1f, true);
+            for (int i = 0; i < guard.Traffic.Count; i++)
+            {
+                var p = guard.Traffic[i].Transform.Position;
+                if (MathF.Abs(p.X + 90f) > 6f) continue;
+                int now = MathF.Sign(p.Z + 122f);
+                if (now != side[i] && side[i] != 0) passed++;
+                side[i] = now;
+            }
+        }
+        Assert.False(rig.Failed);
+        Assert.True(passed >= 2, $"{passed} cars went by the gate in 40 s");
+    }
+
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     [Fact]

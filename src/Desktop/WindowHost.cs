@@ -39,6 +39,7 @@ sealed class WindowHost : IFrameHost
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         var display = PlayerSettings.Display(engine);
+        if (options.WindowMode is { } forced) display = display with { Mode = forced };
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa && (options.MsaaGiven || PlayerSettings.Multisampling(engine))) flags |= ConfigFlags.Msaa4xHint;
         if (display.Vsync) flags |= ConfigFlags.VSyncHint;
@@ -51,7 +52,7 @@ sealed class WindowHost : IFrameHost
         SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
         SetExitKey(KeyboardKey.Null);
         displayVersion = PlayerSettings.DisplayVersion;
-        ApplyDisplay(display, options, remembered);
+        ApplyDisplay(display, options, remembered || options.WindowMode != null);
         AudioDevice? audio = null;
         WindowHost? host = null;
         try
@@ -133,18 +134,27 @@ sealed class WindowHost : IFrameHost
     }
 
     /// <summary>Frame cap, vsync and window mode from the player's settings.</summary>
-    static void ApplyDisplay(DisplaySettings d, HostOptions options, bool changeMode)
+    static void ApplyDisplay(DisplaySettings d, HostOptions options, bool changeMode, bool resize = false)
     {
         SetTargetFPS(options.FpsReportPath != null ? 0 : d.FrameCap);
         if (d.Vsync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
-        if (!changeMode || d.Mode == windowMode) return;
+        if (!changeMode) return;
+        if (d.Mode == windowMode)
+        {
+            // a new windowed size from the settings screen
+            if (resize && d.Mode == WindowMode.Windowed && (GetScreenWidth() != d.Width || GetScreenHeight() != d.Height))
+                SetWindowSize(d.Width, d.Height);
+            return;
+        }
         // back to a window first, then into the new mode
         if (windowMode == WindowMode.Fullscreen) ToggleFullscreen();
         else if (windowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
         if (d.Mode == WindowMode.Fullscreen)
         {
             int m = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            // a monitor that reports no size keeps the window's
+            int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+            if (mw >= PlayerSettings.MinWidth && mh >= PlayerSettings.MinHeight) SetWindowSize(mw, mh);
             ToggleFullscreen();
         }
         else if (d.Mode == WindowMode.Borderless) ToggleBorderlessWindowed();
@@ -157,7 +167,7 @@ sealed class WindowHost : IFrameHost
         if (PlayerSettings.DisplayVersion != displayVersion)
         {
             displayVersion = PlayerSettings.DisplayVersion;
-            ApplyDisplay(PlayerSettings.Display(engine), options, true);
+            ApplyDisplay(PlayerSettings.Display(engine), options, true, resize: true);
         }
         else if (windowMode == WindowMode.Windowed && IsWindowResized())
             PlayerSettings.RememberWindowSize(engine, GetScreenWidth(), GetScreenHeight());

@@ -23,7 +23,7 @@ internal sealed class SettingsMenu : Behaviour
     public Entity? generalPage, controlsPage;
     public Slider? master, music, effects;
     public Text? masterValue, musicValue, effectsValue;
-    public Text? quality, windowMode, frameCap, vsync, hints, testAds;
+    public Text? quality, windowMode, windowSize, frameCap, vsync, hints, testAds;
     public Button? generalTab, controlsTab;
     /// <summary>One button a key slot, in <see cref="KeyBindings.Slots"/> order.</summary>
     public Button[] keyButtons = Array.Empty<Button>();
@@ -93,6 +93,13 @@ internal sealed class SettingsMenu : Behaviour
         Refresh();
     }
 
+    public void NextWindowSize()
+    {
+        Click();
+        PlayerSettings.NextWindowSize(Engine);
+        Refresh();
+    }
+
     public void NextFrameCap()
     {
         Click();
@@ -159,6 +166,7 @@ internal sealed class SettingsMenu : Behaviour
         var d = PlayerSettings.Display(e);
         SetText(quality, PlayerSettings.QualityNames[PlayerSettings.Quality(e)]);
         SetText(windowMode, WindowModes[(int)d.Mode]);
+        SetText(windowSize, $"{d.Width} x {d.Height}");
         SetText(frameCap, d.FrameCap == 0 ? "NO CAP" : d.FrameCap + " FPS");
         SetText(vsync, d.Vsync ? "ON" : "OFF");
         SetText(hints, PlayerSettings.ControlHints(e) ? "SHOWN" : "HIDDEN");

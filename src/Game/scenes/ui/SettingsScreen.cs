@@ -51,12 +51,13 @@ internal static class SettingsScreen
 
         Section(page, "Display", R, 0, "DISPLAY");
         menu.windowMode = Choice(page, "WindowMode", R, 40, "WINDOW", menu.NextWindowMode);
-        menu.frameCap = Choice(page, "FrameCap", R, 94, "FRAME CAP", menu.NextFrameCap);
-        menu.vsync = Choice(page, "Vsync", R, 148, "VSYNC", menu.ToggleVsync);
+        menu.windowSize = Choice(page, "WindowSize", R, 94, "WINDOW SIZE", menu.NextWindowSize);
+        menu.frameCap = Choice(page, "FrameCap", R, 148, "FRAME CAP", menu.NextFrameCap);
+        menu.vsync = Choice(page, "Vsync", R, 202, "VSYNC", menu.ToggleVsync);
 
-        Section(page, "Controls", R, 222, "CONTROLS AND DEVELOPER");
-        menu.hints = Choice(page, "Hints", R, 262, "KEY HINTS", menu.ToggleHints);
-        menu.testAds = Choice(page, "TestAds", R, 316, "TEST ADS", menu.ToggleTestAds);
+        Section(page, "Controls", R, 276, "CONTROLS AND DEVELOPER");
+        menu.hints = Choice(page, "Hints", R, 316, "KEY HINTS", menu.ToggleHints);
+        menu.testAds = Choice(page, "TestAds", R, 370, "TEST ADS", menu.ToggleTestAds);
     }
 
     static void Controls(Entity card, SettingsMenu menu)

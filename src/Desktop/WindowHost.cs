@@ -50,6 +50,7 @@ sealed class WindowHost : IFrameHost
         int h = options.WindowHeight > 0 ? options.WindowHeight : remembered ? display.Height : Height;
         InitWindow(w, h, Title);
         SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
+        if (options.WindowWidth == 0) SetWindowSizeOnMonitor(w, h);
         SetExitKey(KeyboardKey.Null);
         displayVersion = PlayerSettings.DisplayVersion;
         ApplyDisplay(display, options, remembered || options.WindowMode != null);
@@ -143,7 +144,7 @@ sealed class WindowHost : IFrameHost
         {
             // a new windowed size from the settings screen
             if (resize && d.Mode == WindowMode.Windowed && (GetScreenWidth() != d.Width || GetScreenHeight() != d.Height))
-                SetWindowSize(d.Width, d.Height);
+                SetWindowSizeOnMonitor(d.Width, d.Height);
             return;
         }
         // back to a window first, then into the new mode
@@ -158,8 +159,28 @@ sealed class WindowHost : IFrameHost
             ToggleFullscreen();
         }
         else if (d.Mode == WindowMode.Borderless) ToggleBorderlessWindowed();
-        else SetWindowSize(d.Width, d.Height);
+        else SetWindowSizeOnMonitor(d.Width, d.Height);
         windowMode = d.Mode;
+    }
+
+    /// <summary>A windowed size, made smaller (and the window centred) where the monitor is smaller, so that a size
+    /// remembered on a larger monitor keeps every edge of the interface in reach. A monitor that reports no size
+    /// takes the size as it is.</summary>
+    static void SetWindowSizeOnMonitor(int w, int h)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        bool fits = mw < PlayerSettings.MinWidth || mh < PlayerSettings.MinHeight || (w <= mw && h <= mh);
+        if (fits)
+        {
+            if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
+            return;
+        }
+        w = Math.Min(w, mw);
+        h = Math.Min(h, mh);
+        SetWindowSize(w, h);
+        var at = GetMonitorPosition(m);
+        SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     static void FollowDisplaySettings(Engine engine, HostOptions options)

@@ -93,6 +93,8 @@ internal sealed class SettingsMenu : Behaviour
         Refresh();
     }
 
+    int shownWidth, shownHeight;
+
     public void NextWindowSize()
     {
         Click();
@@ -133,6 +135,9 @@ internal sealed class SettingsMenu : Behaviour
     protected override void Update()
     {
         if (!IsOpen) return;
+        // the window dragged to another size while the screen is open
+        var d = PlayerSettings.Display(Engine);
+        if (d.Width != shownWidth || d.Height != shownHeight) Refresh();
         if (waiting < 0)
         {
             if (Input.GetKeyDown(Key.Back)) Close();
@@ -167,6 +172,7 @@ internal sealed class SettingsMenu : Behaviour
         SetText(quality, PlayerSettings.QualityNames[PlayerSettings.Quality(e)]);
         SetText(windowMode, WindowModes[(int)d.Mode]);
         SetText(windowSize, $"{d.Width} x {d.Height}");
+        (shownWidth, shownHeight) = (d.Width, d.Height);
         SetText(frameCap, d.FrameCap == 0 ? "NO CAP" : d.FrameCap + " FPS");
         SetText(vsync, d.Vsync ? "ON" : "OFF");
         SetText(hints, PlayerSettings.ControlHints(e) ? "SHOWN" : "HIDDEN");

@@ -138,6 +138,10 @@ public class SettingsTests : IDisposable
         Press(Holder("WindowSize"));
         Assert.Equal("1280 x 800", Caption("WindowSize"));
         Assert.Equal((1280, 800), (PlayerSettings.Display(E).Width, PlayerSettings.Display(E).Height));
+        // the window dragged to another size while the screen is open
+        PlayerSettings.RememberWindowSize(E, 1500, 700);
+        E.Step(1);
+        Assert.Equal("1500 x 700", Caption("WindowSize"));
 
         // drag the master volume down to the slider's left end
         var slider = menu.master!;

@@ -10,7 +10,7 @@ namespace Game.Scenes.UI;
 /// <summary>Builds the settings screen (hidden) over a canvas: a modal card with a GENERAL and a CONTROLS page.</summary>
 internal static class SettingsScreen
 {
-    const float CardW = 1120, CardH = 650, PageY = 150;
+    const float CardW = 1120, CardH = 680, PageY = 150;
     const int Size = MenuLook.SmallSize;
 
     public static SettingsMenu Build(Entity canvas, AudioSource? source, AudioClip? clip)

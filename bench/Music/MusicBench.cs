@@ -42,7 +42,12 @@ static class MusicBench
             rows.Add($"| {name} | {seconds:0.0} | {ms:0} | {ms / seconds:0.0} | {bytes / 1048576.0:0.0} |");
         }
 
-        var (alone, alongside) = Results.InScratch(dir => LevelLoads(dir));
+        List<double> alone = [], alongside = [];
+        Results.InScratch(dir =>
+        {
+            (alone, alongside) = LevelLoads(dir);
+            return 0;
+        });
         string table = string.Join("\n", rows) + "\n\n"
             + "| level scene warm load | median ms | best ms |\n|---|---:|---:|\n"
             + $"| alone | {Median(alone):0.0} | {alone.Min():0.0} |\n"

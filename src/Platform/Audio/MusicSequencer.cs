@@ -4,7 +4,7 @@ namespace Platform.Audio;
 /// Plays a <see cref="MusicScore"/> into a looping clip. Every note is synthesised on its own (its oscillators start at
 /// its onset, its noise is seeded by its place in the score) and what rings past the loop's end is folded back onto its
 /// start, so the clip is exactly the steady state of the score played over and over: the seam is as smooth as any
-/// other point. Deterministic; about a second of CPU for a minute of music.
+/// other point. Deterministic; about a third of a second of CPU for a minute of music (`bench -- music`).
 /// </summary>
 public static class MusicSequencer
 {

@@ -155,7 +155,7 @@ sealed class WindowHost : IFrameHost
             int m = GetCurrentMonitor();
             // a monitor that reports no size keeps the window's
             int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-            if (mw >= PlayerSettings.MinWidth && mh >= PlayerSettings.MinHeight) SetWindowSize(mw, mh);
+            if (mw > 0 && mh > 0) SetWindowSize(mw, mh);
             ToggleFullscreen();
         }
         else if (d.Mode == WindowMode.Borderless) ToggleBorderlessWindowed();
@@ -170,7 +170,7 @@ sealed class WindowHost : IFrameHost
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-        bool fits = mw < PlayerSettings.MinWidth || mh < PlayerSettings.MinHeight || (w <= mw && h <= mh);
+        bool fits = mw <= 0 || mh <= 0 || (w <= mw && h <= mh);
         if (fits)
         {
             if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
@@ -178,6 +178,8 @@ sealed class WindowHost : IFrameHost
         }
         w = Math.Min(w, mw);
         h = Math.Min(h, mh);
+        // a monitor smaller than the usual least size gets a window as small as itself
+        SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
         SetWindowSize(w, h);
         var at = GetMonitorPosition(m);
         SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);

@@ -4,7 +4,7 @@ static class Program
 {
     const string Commands =
         "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], soak [SECONDS], " +
-        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes, music";
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes, music [--wav DIR]";
 
     static int Main(string[] args)
     {

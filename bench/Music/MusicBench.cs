@@ -16,7 +16,8 @@ static class MusicBench
 
     public static int Run(string[] args)
     {
-        _ = args;
+        // --wav DIR: write the tracks as WAV files to listen to, and measure nothing
+        if (args.Length == 2 && args[0] == "--wav") return WriteWavs(args[1]);
         var rows = new List<string>
         {
             "| track | seconds of music | CPU ms to make (median) | CPU ms per second of music | MB as float PCM |",
@@ -68,6 +69,25 @@ static class MusicBench
             "being made on the background thread as `MusicLibrary` does at start-up (wall time from the load call to the",
             "end of the scene's first frame).",
         ], table, targets));
+        return 0;
+    }
+
+    static int WriteWavs(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var name in MusicTracks.Names)
+        {
+            var clip = MusicLibrary.Make(name);
+            var pcm = clip.ToMonoPcm16();
+            string path = Path.Combine(dir, name + ".wav");
+            using var w = new BinaryWriter(File.Create(path));
+            w.Write("RIFF"u8); w.Write(36 + pcm.Length * 2); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+            w.Write(clip.Frequency); w.Write(clip.Frequency * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(pcm.Length * 2);
+            foreach (short v in pcm) w.Write(v);
+            Console.WriteLine($"written: {path} ({clip.Length:0.0} s)");
+        }
         return 0;
     }
 

@@ -1,0 +1,84 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Sizes Jitter's own collections up front. Jitter grows them the first time a body touches something (its contact
+/// set, its connections, its island's body set), when islands merge (the island pool) and when a step sorts more
+/// contacts or islands than any step before; done once at load, contacts beginning in play allocate nothing.
+/// The fields are Jitter's internals: a Jitter version without them throws <see cref="MissingFieldException"/> at
+/// the first body, which the tests catch.
+/// </summary>
+static class JitterReserve
+{
+    /// <summary>Arbiters made ahead into the world's pool (one per touching shape pair).</summary>
+    public const int Arbiters = 256;
+    /// <summary>Shape pairs a moving body touches at once without growing its contact set (a mesh ground is one
+    /// pair per triangle under the body).</summary>
+    public const int DynamicContacts = 32;
+    public const int StaticContacts = 8;
+    /// <summary>Bodies one island holds without growing (a pile-up of cars).</summary>
+    public const int IslandBodies = 16;
+    /// <summary>Entries of the step's per-world sort lists (contacts, constraints, islands).</summary>
+    const int StepLists = 1024;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    static extern ref Island IslandOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    static extern ref HashSet<JRigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    static extern ref Stack<Island> IslandPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+
+    /// <summary>A new world: its arbiter pool filled, its step lists and the process's island search lists sized.</summary>
+    public static void World(World world)
+    {
+        var pool = ArbiterPoolOf(world);
+        pool.EnsureCapacity(Arbiters * 2);
+        for (int i = 0; i < Arbiters; i++) pool.Push(new Arbiter());
+        IslandPoolOf(world).EnsureCapacity(Arbiters);
+
+        // the step's lists are of Jitter's private entry types: sized by reflection, once per world
+        const BindingFlags instance = BindingFlags.Instance | BindingFlags.NonPublic;
+        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "sortedConstraints", "sortedSmallConstraints",
+                     "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "inactivateIslands"])
+            EnsureCapacity(typeof(World).GetField(name, instance)?.GetValue(world), StepLists);
+        var shards = typeof(World).GetField("arbiters", instance)?.GetValue(world);
+        if (shards?.GetType().GetField("dictionaries", instance)?.GetValue(shards) is Array dictionaries)
+            foreach (var d in dictionaries)
+                EnsureCapacity(d, Arbiters / Math.Max(1, dictionaries.Length) * 2 + 8);
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        if (helper != null)
+            foreach (var f in helper.GetFields(BindingFlags.Static | BindingFlags.NonPublic))
+                EnsureCapacity(f.GetValue(null), StepLists);
+    }
+
+    /// <summary>A body just made, static or moving: its contact set, connections and island sized.</summary>
+    public static void Body(World world, JRigidBody body, bool isStatic)
+    {
+        ContactsOf(body).EnsureCapacity(isStatic ? StaticContacts : DynamicContacts);
+        if (isStatic) return;
+        ConnectionsOf(body).EnsureCapacity(IslandBodies);
+        if (IslandOf(body) is { } island) BodiesOf(island).EnsureCapacity(IslandBodies);
+        // every body's island can end up in the pool once islands merge
+        IslandPoolOf(world).EnsureCapacity(world.RigidBodies.Count + Arbiters);
+    }
+
+    static void EnsureCapacity(object? collection, int capacity) =>
+        collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
+}

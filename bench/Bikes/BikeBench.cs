@@ -96,9 +96,9 @@ static class BikeBench
         long ticks0 = physics.Stats.TotalStepTicks;
         int steps0 = physics.Stats.Steps;
         int steps = ragdoll ? 100 : Steps;
+        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         for (int i = 0; i < steps; i++)
         {
             long f0 = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;

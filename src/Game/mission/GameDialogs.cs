@@ -66,6 +66,8 @@ internal sealed class GameDialogs : Behaviour
         rateUspanel2 = false;
         Time.TimeScale = 1f;
         diaCalled = false;
+        // the chapter table of the unlock rule is built now, not in the frame the level is won
+        Progress.ChapterOf(0);
     }
 
     // ---- in-level UI ----

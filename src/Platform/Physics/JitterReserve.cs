@@ -21,7 +21,7 @@ static class JitterReserve
     /// <summary>Shape pairs a moving body touches at once without growing its contact set (a mesh ground is one
     /// pair per triangle under the body).</summary>
     public const int DynamicContacts = 32;
-    public const int StaticContacts = 8;
+    public const int StaticContacts = 16;
     /// <summary>Bodies one island holds without growing (a pile-up of cars).</summary>
     public const int IslandBodies = 16;
     /// <summary>Entries of the step's per-world sort lists (contacts, constraints, islands).</summary>
@@ -56,16 +56,21 @@ static class JitterReserve
         // the step's lists are of Jitter's private entry types: sized by reflection, once per world
         const BindingFlags instance = BindingFlags.Instance | BindingFlags.NonPublic;
         foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "sortedConstraints", "sortedSmallConstraints",
-                     "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "inactivateIslands"])
+                     "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "inactivateIslands",
+                     "ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs"])
             EnsureCapacity(typeof(World).GetField(name, instance)?.GetValue(world), StepLists);
+        // Jitter's bags have no capacity call: filled once and emptied, they keep their arrays
+        foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
+            Fill(typeof(World).GetField(name, instance)?.GetValue(world), StepLists);
         var shards = typeof(World).GetField("arbiters", instance)?.GetValue(world);
         if (shards?.GetType().GetField("dictionaries", instance)?.GetValue(shards) is Array dictionaries)
             foreach (var d in dictionaries)
                 EnsureCapacity(d, Arbiters / Math.Max(1, dictionaries.Length) * 2 + 8);
         var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        // the island split's search lists, made per thread on first use: this is the thread that steps the world
         if (helper != null)
-            foreach (var f in helper.GetFields(BindingFlags.Static | BindingFlags.NonPublic))
-                EnsureCapacity(f.GetValue(null), StepLists);
+            foreach (var p in helper.GetProperties(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+                EnsureCapacity(p.GetValue(null), StepLists);
     }
 
     /// <summary>A body just made, static or moving: its contact set, connections and island sized.</summary>
@@ -77,6 +82,17 @@ static class JitterReserve
         if (IslandOf(body) is { } island) BodiesOf(island).EnsureCapacity(IslandBodies);
         // every body's island can end up in the pool once islands merge
         IslandPoolOf(world).EnsureCapacity(world.RigidBodies.Count + Arbiters);
+    }
+
+    static void Fill(object? bag, int count)
+    {
+        var type = bag?.GetType();
+        var add = type?.GetMethod("Add");
+        var clear = type?.GetMethod("Clear", Type.EmptyTypes);
+        if (add == null || clear == null || add.GetParameters() is not [var p]) return;
+        object?[] item = [p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null];
+        for (int i = 0; i < count; i++) add.Invoke(bag, item);
+        clear.Invoke(bag, null);
     }
 
     static void EnsureCapacity(object? collection, int capacity) =>

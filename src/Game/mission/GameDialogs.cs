@@ -66,8 +66,9 @@ internal sealed class GameDialogs : Behaviour
         rateUspanel2 = false;
         Time.TimeScale = 1f;
         diaCalled = false;
-        // the chapter table of the unlock rule is built now, not in the frame the level is won
+        // the result's chapter table and ad service are made now, not in the frame the level is won
         Progress.ChapterOf(0);
+        OrvellAds.Prepare();
     }
 
     // ---- in-level UI ----

@@ -21,7 +21,7 @@ static class JitterReserve
     /// <summary>Shape pairs a moving body touches at once without growing its contact set (a mesh ground is one
     /// pair per triangle under the body).</summary>
     public const int DynamicContacts = 16;
-    public const int StaticContacts = 4;
+    public const int StaticContacts = 3;
     /// <summary>Bodies one island holds without growing (a pile-up of cars).</summary>
     public const int IslandBodies = 8;
     /// <summary>Entries of the step's per-world sort lists (contacts, constraints, islands).</summary>

@@ -617,7 +617,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void IEngineSystem.BehaviourLiveChanged(Behaviour b, bool live)
     {
-        if (live) ContactTracker.FlagsOf(b.GetType());
+        // only behaviours beside a collider or body can receive contacts
+        if (live && b.Entity is { } e && (e.GetComponent<Collider>() != null || e.GetComponent<Rigidbody>() != null))
+            ContactTracker.FlagsOf(b.GetType());
         contacts.ListenersChanged();
     }
     void IEngineSystem.BehaviourDestroyed(Behaviour b) => contacts.ListenersChanged();

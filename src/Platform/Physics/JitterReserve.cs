@@ -2,7 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
@@ -45,9 +47,21 @@ static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
 
-    /// <summary>A new world: its arbiter pool filled, its step lists and the process's island search lists sized.</summary>
+    [ThreadStatic] static bool depthSearchReady;
+
+    /// <summary>A new world: its arbiter pool filled, its step lists and the thread's island search lists sized, and the
+    /// thread's penetration search given its buffers (35 KB, made by Jitter at the first deep contact).</summary>
     public static void World(World world)
     {
+        if (!depthSearchReady)
+        {
+            depthSearchReady = true;
+            var a = new BoxShape(1f);
+            var b = new BoxShape(1f);
+            JQuaternion q = JQuaternion.Identity;
+            JVector pa = JVector.Zero, pb = new(0.2f, 0.3f, 0.1f);
+            NarrowPhase.MprEpa(a, b, q, q, pa, pb, out _, out _, out _, out _);
+        }
         var pool = ArbiterPoolOf(world);
         pool.EnsureCapacity(Arbiters * 2);
         for (int i = 0; i < Arbiters; i++) pool.Push(new Arbiter());

@@ -50,7 +50,8 @@ static class JitterReserve
     [ThreadStatic] static bool depthSearchReady;
 
     /// <summary>A new world: its arbiter pool filled, its step lists and the thread's island search lists sized, and the
-    /// thread's penetration search given its buffers (35 KB, made by Jitter at the first deep contact).</summary>
+    /// thread's penetration search and sphere sweep given their buffers (Jitter makes them, 35 KB and 6 KB, at the first deep
+    /// contact and the first sweep that meets something).</summary>
     public static void World(World world)
     {
         if (!depthSearchReady)
@@ -61,6 +62,13 @@ static class JitterReserve
             JQuaternion q = JQuaternion.Identity;
             JVector pa = JVector.Zero, pb = new(0.2f, 0.3f, 0.1f);
             NarrowPhase.MprEpa(a, b, q, q, pa, pb, out _, out _, out _, out _);
+            // the tree's sphere sweep keeps its search buffers per thread, made at the first sweep that meets a proxy
+            var probe = world.CreateRigidBody();
+            probe.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+            probe.MotionType = MotionType.Static;
+            world.DynamicTree.SweepCastSphere(0.25f, new JVector(0f, 2f, 0f), -JVector.UnitY, 4f, null, null,
+                out _, out _, out _, out _, out _);
+            world.Remove(probe);
         }
         var pool = ArbiterPoolOf(world);
         pool.EnsureCapacity(Arbiters * 2);

@@ -23,7 +23,10 @@ static class JitterReserve
     /// <summary>Shape pairs a moving body touches at once without growing its contact set (a mesh ground is one
     /// pair per triangle under the body).</summary>
     public const int DynamicContacts = 16;
+    /// <summary>A small static (a post, a kerb stone) gets what Jitter gives it at its first contact; grounds, meshes
+    /// and anything wider than <see cref="GroundWidth"/> get as much as a moving body.</summary>
     public const int StaticContacts = 3;
+    const float GroundWidth = 6f;
     /// <summary>Bodies one island holds without growing (a pile-up of cars).</summary>
     public const int IslandBodies = 8;
     /// <summary>Entries of the step's per-world sort lists (contacts, constraints, islands).</summary>
@@ -98,12 +101,25 @@ static class JitterReserve
     /// <summary>A body just made, static or moving: its contact set, connections and island sized.</summary>
     public static void Body(World world, JRigidBody body, bool isStatic)
     {
-        ContactsOf(body).EnsureCapacity(isStatic ? StaticContacts : DynamicContacts);
+        ContactsOf(body).EnsureCapacity(isStatic && !IsGround(body) ? StaticContacts : DynamicContacts);
         if (isStatic) return;
         ConnectionsOf(body).EnsureCapacity(IslandBodies);
         if (IslandOf(body) is { } island) BodiesOf(island).EnsureCapacity(IslandBodies);
         // every body's island can end up in the pool once islands merge
         IslandPoolOf(world).EnsureCapacity(world.RigidBodies.Count + Arbiters);
+    }
+
+    /// <summary>A static body many things can rest on at once: a mesh, or wider than a car park bay.</summary>
+    static bool IsGround(JRigidBody body)
+    {
+        var shapes = body.Shapes;
+        if (shapes.Count > 1) return true;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            if (box.Max.X - box.Min.X > GroundWidth || box.Max.Z - box.Min.Z > GroundWidth) return true;
+        }
+        return false;
     }
 
     static void Fill(object? bag, int count)

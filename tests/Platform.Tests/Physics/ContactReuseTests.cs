@@ -42,6 +42,38 @@ public class ContactReuseTests
         }
     }
 
+    sealed class LateProbe : Behaviour
+    {
+        public int Enters;
+        protected override void OnCollisionEnter(Collision c) => Enters++;
+    }
+
+    [Theory]
+    [InlineData("behaviour before its collider")]
+    [InlineData("behaviour after its collider")]
+    [InlineData("behaviour added while touching")]
+    public void Callbacks_reach_a_behaviour_whenever_it_joins_its_collider(string order)
+    {
+        using var engine = TestEngine.Create();
+        PhysicsScene.Box(engine, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), body: false);
+        var ball = engine.CreateEntity("Ball");
+        ball.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        LateProbe? probe = null;
+        if (order == "behaviour before its collider") probe = ball.AddComponent<LateProbe>();
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<Rigidbody>();
+        if (order == "behaviour after its collider") probe = ball.AddComponent<LateProbe>();
+        PhysicsScene.Steps(engine, 60);
+        if (order == "behaviour added while touching")
+        {
+            probe = ball.AddComponent<LateProbe>();
+            // lifted off and dropped again: a new contact
+            ball.Transform.Position = new Vector3(0f, 1.5f, 0f);
+            PhysicsScene.Steps(engine, 60);
+        }
+        Assert.Equal(1, probe!.Enters);
+    }
+
     [Fact]
     public void A_record_freed_by_an_ended_pair_holds_only_the_next_pairs_contact()
     {

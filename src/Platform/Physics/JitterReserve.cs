@@ -13,8 +13,9 @@ namespace Platform.Physics;
 /// Sizes Jitter's own collections up front. Jitter grows them the first time a body touches something (its contact
 /// set, its connections, its island's body set), when islands merge (the island pool) and when a step sorts more
 /// contacts or islands than any step before; done once at load, contacts beginning in play allocate nothing.
-/// The fields are Jitter's internals: a Jitter version without them throws <see cref="MissingFieldException"/> at
-/// the first body, which the tests catch.
+/// The fields are Jitter's internals: a Jitter version without the ones reached directly throws
+/// <see cref="MissingFieldException"/> at the first body, which every physics test meets; the step's lists are found
+/// by name and skipped if missing, which the drive bench's 0 B limit shows.
 /// </summary>
 static class JitterReserve
 {
@@ -29,8 +30,10 @@ static class JitterReserve
     const float GroundWidth = 6f;
     /// <summary>Bodies one island holds without growing (a pile-up of cars).</summary>
     public const int IslandBodies = 8;
-    /// <summary>Entries of the step's per-world sort lists (contacts, constraints, islands).</summary>
-    const int StepLists = 1024;
+    /// <summary>Contact manifolds the step sorts into islands without growing its lists.</summary>
+    const int StepContacts = 1024;
+    /// <summary>Bodies with continuous collision detection (rockets, ragdoll parts) in one step.</summary>
+    const int FastBodies = 64;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
@@ -80,13 +83,16 @@ static class JitterReserve
 
         // the step's lists are of Jitter's private entry types: sized by reflection, once per world
         const BindingFlags instance = BindingFlags.Instance | BindingFlags.NonPublic;
-        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "sortedConstraints", "sortedSmallConstraints",
-                     "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "inactivateIslands",
-                     "ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs"])
-            EnsureCapacity(typeof(World).GetField(name, instance)?.GetValue(world), StepLists);
+        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "handleToIsland"])
+            EnsureCapacity(typeof(World).GetField(name, instance)?.GetValue(world), StepContacts);
+        foreach (var name in (ReadOnlySpan<string>)["sortedConstraints", "sortedSmallConstraints", "islandRanges",
+                     "dispatchArbiters", "retiredArbiters", "inactivateIslands"])
+            EnsureCapacity(typeof(World).GetField(name, instance)?.GetValue(world), Arbiters);
+        foreach (var name in (ReadOnlySpan<string>)["ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs"])
+            EnsureCapacity(typeof(World).GetField(name, instance)?.GetValue(world), FastBodies);
         // Jitter's bags have no capacity call: filled once and emptied, they keep their arrays
         foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
-            Fill(typeof(World).GetField(name, instance)?.GetValue(world), StepLists);
+            Fill(typeof(World).GetField(name, instance)?.GetValue(world), Arbiters);
         var shards = typeof(World).GetField("arbiters", instance)?.GetValue(world);
         if (shards?.GetType().GetField("dictionaries", instance)?.GetValue(shards) is Array dictionaries)
             foreach (var d in dictionaries)
@@ -95,7 +101,7 @@ static class JitterReserve
         // the island split's search lists, made per thread on first use: this is the thread that steps the world
         if (helper != null)
             foreach (var p in helper.GetProperties(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
-                EnsureCapacity(p.GetValue(null), StepLists);
+                EnsureCapacity(p.GetValue(null), Arbiters);
     }
 
     /// <summary>A body just made, static or moving: its contact set, connections and island sized.</summary>

@@ -129,8 +129,9 @@ internal sealed class TrafficGuard : Behaviour
             carPos[i] = m.Transform.Position;
             carFwd[i] = Flat(m.Transform.Forward);
         }
+        // a mover switched off is held by someone else: it stands where it is put, in the others' way
         for (int i = 0; i < n; i++)
-            if (live[i])
+            if (live[i] && Traffic[i].Enabled)
             {
                 Drive(i, dt);
                 Pull(i, dt);

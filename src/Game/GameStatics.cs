@@ -53,6 +53,7 @@ internal static class GameStatics
         (typeof(Game.Wheels.CrossPlatformControl), Game.Wheels.CrossPlatformControl.ResetStatics),
         (typeof(InputOutput), InputOutput.ResetStatics),
         (typeof(Game.Wheels.WheelsSystem.Vehicle), Game.Wheels.WheelsSystem.Vehicle.ResetStatics),
+        (typeof(Game.Scenes.Level.LevelWorld), Game.Scenes.Level.LevelWorld.ResetStatics),
     ];
 
     /// <summary>Puts every registered static back to its start value.</summary>

@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!c.registered) return;
         c.registered = false;
-        colliders.Remove(c);
+        colliders.RemoveFromEnd(c);
         MarkDirty(c);
     }
 
@@ -263,7 +263,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!rb.registered) return;
         rb.registered = false;
-        bodies.Remove(rb);
+        bodies.RemoveFromEnd(rb);
         ownersDirty = true;
         structureDirty = reattachAll = true;
         dirtyBodies.Add(rb);

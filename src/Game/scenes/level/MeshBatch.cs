@@ -20,6 +20,8 @@ internal sealed class MeshBatch
     readonly List<Mesh> finished = new();
     readonly string name;
     readonly float cellSize;
+    // meshes built before: every shape call is skipped and these come out of the batch as they are
+    readonly List<Mesh>? replay;
 
     // open geometry per cell of the ground grid; the current cell's lists are the fields above
     sealed class Cell
@@ -40,6 +42,12 @@ internal sealed class MeshBatch
         this.cellSize = cellSize;
         cells[(0, 0)] = new Cell { Positions = positions, Normals = normals, Colors = colors, Indices = indices };
     }
+
+    /// <summary>A batch that hands out <paramref name="meshes"/> (built earlier by a batch given the same shapes) and
+    /// ignores the shapes it is given.</summary>
+    public static MeshBatch Replay(string name, List<Mesh> meshes) => new(name, meshes);
+
+    MeshBatch(string name, List<Mesh> meshes) : this(name) => replay = meshes;
 
     /// <summary>Vertices of all finished meshes and the open ones.</summary>
     public int TotalVertices
@@ -70,6 +78,7 @@ internal sealed class MeshBatch
     /// <summary>A box turned by <paramref name="rotation"/> about its centre.</summary>
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color)
     {
+        if (replay != null) return;
         At(centre);
         Vector3 h = size / 2f;
         // the turned axes once, rather than a rotation per corner (most boxes are not turned at all)
@@ -98,6 +107,7 @@ internal sealed class MeshBatch
     /// <summary>A flat rectangle facing up at height <paramref name="y"/>, turned by <paramref name="yaw"/> degrees.</summary>
     public void Flat(Vector3 centre, float width, float length, Color color, float yaw = 0f)
     {
+        if (replay != null) return;
         At(centre);
         Vector3 ax = new(width / 2f, 0f, 0f), az = new(0f, 0f, length / 2f);
         if (yaw != 0f)
@@ -113,6 +123,7 @@ internal sealed class MeshBatch
     /// <summary>An upright prism with <paramref name="sides"/> faces, standing on <paramref name="bottom"/>.</summary>
     public void Prism(Vector3 bottom, float radius, float height, int sides, Color color, float topRadius = -1f)
     {
+        if (replay != null) return;
         At(bottom);
         if (topRadius < 0f) topRadius = radius;
         Reserve(sides * 4 + sides);
@@ -145,6 +156,7 @@ internal sealed class MeshBatch
     /// <summary>A horizontal cylinder-like prism along <paramref name="axis"/> (unit), centred on <paramref name="centre"/>.</summary>
     public void Tube(Vector3 centre, Vector3 axis, float radius, float length, int sides, Color color)
     {
+        if (replay != null) return;
         At(centre);
         axis = Vector3.Normalize(axis);
         Vector3 u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
@@ -169,6 +181,7 @@ internal sealed class MeshBatch
     /// <paramref name="uphill"/> (horizontal unit vector); <paramref name="foot"/> is the middle of the lower edge.</summary>
     public void Wedge(Vector3 foot, Vector3 uphill, float width, float length, float height, Color color)
     {
+        if (replay != null) return;
         At(foot);
         uphill = Vector3.Normalize(new Vector3(uphill.X, 0f, uphill.Z));
         Vector3 side = Vector3.Cross(Vector3.UnitY, uphill) * (width / 2f);
@@ -188,6 +201,7 @@ internal sealed class MeshBatch
     /// <paramref name="y1"/>.</summary>
     public void Slab(IReadOnlyList<Vector2> outline, float y0, float y1, Color top, Color side)
     {
+        if (replay != null) return;
         int n = outline.Count;
         var cap = new Vector3[n];
         Vector2 mid = Vector2.Zero;
@@ -214,6 +228,7 @@ internal sealed class MeshBatch
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Append(Mesh mesh, Vector3 at, Quaternion rotation)
     {
+        if (replay != null) return;
         At(at);
         var v = mesh.Vertices;
         var n = mesh.Normals;
@@ -228,6 +243,7 @@ internal sealed class MeshBatch
     /// <summary>A convex polygon facing <paramref name="normal"/>.</summary>
     public void Polygon(IReadOnlyList<Vector3> points, Vector3 normal, Color color)
     {
+        if (replay != null) return;
         int start = positions.Count;
         foreach (var p in points) Add(p, normal, color);
         for (int k = 1; k + 1 < points.Count; k++) Tri(start, start + k, start + k + 1, normal);
@@ -308,6 +324,7 @@ internal sealed class MeshBatch
     /// <summary>The meshes built so far; the batch starts empty again.</summary>
     public List<Mesh> TakeMeshes()
     {
+        if (replay != null) return new List<Mesh>(replay);
         CloseAll();
         var meshes = new List<Mesh>(finished);
         finished.Clear();

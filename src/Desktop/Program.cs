@@ -48,6 +48,8 @@ static class Program
         Game.Scenes.BuildList.Register(engine);
         // compile the game's code while the splash and menus show, so the first level load does not wait for the JIT
         Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
+        // and make the sounds and icons the first level load would otherwise make itself
+        new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
         if (scene < 0 || scene >= engine.Scenes.Count)
         {

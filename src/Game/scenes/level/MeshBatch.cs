@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Rendering;
 
@@ -233,11 +234,25 @@ internal sealed class MeshBatch
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
+        var tris = mesh.Triangles;
         Reserve(v.Length);
-        int start = positions.Count;
+        int start = positions.Count, firstIndex = indices.Count;
+        CollectionsMarshal.SetCount(positions, start + v.Length);
+        CollectionsMarshal.SetCount(normals, start + v.Length);
+        CollectionsMarshal.SetCount(colors, start + v.Length);
+        CollectionsMarshal.SetCount(indices, firstIndex + tris.Length);
+        var p = CollectionsMarshal.AsSpan(positions)[start..];
+        var nn = CollectionsMarshal.AsSpan(normals)[start..];
+        var cc = CollectionsMarshal.AsSpan(colors)[start..];
+        var ii = CollectionsMarshal.AsSpan(indices)[firstIndex..];
         for (int i = 0; i < v.Length; i++)
-            Add(Vector3.Transform(v[i], rotation) + at, Vector3.Transform(n[i], rotation), c != null ? c[i] : Color.White);
-        foreach (int i in mesh.Triangles) indices.Add(start + i);
+        {
+            p[i] = Vector3.Transform(v[i], rotation) + at;
+            nn[i] = Vector3.Transform(n[i], rotation);
+        }
+        if (c != null) c.AsSpan(0, v.Length).CopyTo(cc);
+        else cc.Fill(Color.White);
+        for (int i = 0; i < tris.Length; i++) ii[i] = start + tris[i];
     }
 
     /// <summary>A convex polygon facing <paramref name="normal"/>.</summary>
@@ -289,7 +304,8 @@ internal sealed class MeshBatch
     {
         if (positions.Count == 0) return;
         var mesh = new Mesh($"{currentName} #{finished.Count}");
-        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], indices.ToArray(), colors.ToArray());
+        // no texture coordinates: the scenery is vertex-coloured
+        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), null, indices.ToArray(), colors.ToArray());
         finished.Add(mesh);
         positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
     }

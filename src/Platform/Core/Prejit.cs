@@ -37,11 +37,19 @@ public static class Prejit
             if (type.ContainsGenericParameters) continue;
             foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                if (walk.Prepare(m, null)) walk.Follow(m, 0);
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                var il = Il(m);
+                if (il != null && walk.Prepare(m, null)) walk.Follow(m, il, 0);
             }
         }
         return walk.Compiled;
+    }
+
+    /// <summary>The method's IL, or null when it has no body of its own.</summary>
+    static byte[]? Il(MethodBase m)
+    {
+        try { return m.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception) { return null; }
     }
 
     /// <summary>Runs <see cref="Run(Assembly[])"/> on a low-priority background thread.</summary>
@@ -54,7 +62,10 @@ public static class Prejit
 
     sealed class Walk(HashSet<Assembly> own)
     {
+        const int MemberRefTable = 0x0A, MethodSpecTable = 0x2B;
         readonly HashSet<MethodBase> seen = new();
+        readonly HashSet<(Module, int)> resolved = new();
+        readonly HashSet<Type> types = new();
         public int Compiled;
 
         public bool Prepare(MethodBase m, RuntimeTypeHandle[]? instantiation)
@@ -70,29 +81,45 @@ public static class Prejit
         }
 
         /// <summary>Compiles the instantiated generic methods <paramref name="m"/>'s body calls, and theirs.</summary>
-        public void Follow(MethodBase m, int depth)
+        public void Follow(MethodBase m, byte[] il, int depth)
         {
             if (depth >= GenericDepth) return;
-            byte[]? il;
-            try { il = m.GetMethodBody()?.GetILAsByteArray(); }
-            catch (Exception) { return; }
-            if (il == null) return;
             Type[]? typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
             Type[]? methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+            bool closed = typeArgs == null && methodArgs == null;
             foreach (int token in IlReader.MethodTokens(il))
             {
+                // a method definition of the same module is either not generic or an open one the plain pass skips;
+                // instantiations come as member references (a generic type's method) and method specs (a generic method)
+                int table = token >>> 24;
+                if (table != MemberRefTable && table != MethodSpecTable) continue;
+                // outside generic code a token always means the same method: resolve it once per module
+                if (closed && !resolved.Add((m.Module, token))) continue;
                 MethodBase? callee;
                 try { callee = m.Module.ResolveMethod(token, typeArgs, methodArgs); }
                 catch (Exception) { continue; }
                 if (callee == null || !NeedsOwnCode(callee) || !seen.Add(callee)) continue;
-                if (callee.IsAbstract || callee.GetMethodBody() == null) continue;
+                if (callee.IsAbstract || Il(callee) is not { } calleeIl) continue;
                 var definition = Definition(callee);
                 if (definition == null) continue;
                 var args = (callee.DeclaringType!.IsGenericType ? callee.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
                     .Concat(callee.IsGenericMethod ? callee.GetGenericArguments() : Type.EmptyTypes)
                     .Select(t => t.TypeHandle).ToArray();
-                if (Prepare(definition, args)) Follow(callee, depth + 1);
+                if (Prepare(definition, args)) Follow(callee, calleeIl, depth + 1);
+                if (callee.DeclaringType!.IsGenericType && types.Add(callee.DeclaringType)) PrepareType(callee.DeclaringType);
             }
+        }
+
+        /// <summary>What the runtime calls on an instantiated type outside any call in IL: its static constructor
+        /// (compiled, not run) and, for a struct such as a list's enumerator, the methods reached through an interface
+        /// (a <c>foreach</c> disposes the enumerator as an <see cref="IDisposable"/>).</summary>
+        void PrepareType(Type type)
+        {
+            var args = type.GetGenericArguments().Select(t => t.TypeHandle).ToArray();
+            IEnumerable<MethodBase> methods = type.TypeInitializer is { } cctor ? [cctor] : [];
+            if (type.IsValueType) methods = methods.Concat(type.GetMethods(All).Where(m => !m.IsGenericMethod && !m.IsAbstract));
+            foreach (var m in methods)
+                if (seen.Add(m) && Definition(m) is { } definition) Prepare(definition, args);
         }
 
         /// <summary>Closed generic code that the runtime compiles for this instantiation alone: a value type among the

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Game.Scenes.Level;
+using Game.Scenes.Prefabs;
+using Platform.Packages.Vehicles;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
@@ -33,6 +36,28 @@ public class SceneryMeshTests
             Assert.Equal(a.Mesh.Normals, c.Mesh.Normals);
             Assert.Equal(a.Mesh.Colors, c.Mesh.Colors);
             Assert.Equal(a.Mesh.Triangles, c.Mesh.Triangles);
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_model_built_again_draws_the_first_builds_meshes()
+    {
+        using var engine = TestEngine.Create();
+        static List<Mesh?> Looks(VehicleController v) => v.Entity.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.Entity.Name is "Paint" or "Trim" or "Lamps").Select(r => r.Mesh).ToList();
+        var first = Looks(VehiclePrefabs.PoliceCar(engine, "A", Vector3.Zero, Quaternion.Identity));
+        var again = Looks(VehiclePrefabs.PoliceCar(engine, "B", new Vector3(10f, 0f, 0f), Quaternion.Identity));
+        Game.Scenes.Prefabs.BodyKit.ResetStatics();
+        var fresh = Looks(VehiclePrefabs.PoliceCar(engine, "C", new Vector3(20f, 0f, 0f), Quaternion.Identity));
+
+        Assert.Equal(3, first.Count);
+        Assert.Equal(first, again);
+        Assert.Equal(first.Count, fresh.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.NotSame(first[i], fresh[i]);
+            Assert.Equal(first[i]!.Vertices, fresh[i]!.Vertices);
+            Assert.Equal(first[i]!.Colors, fresh[i]!.Colors);
         }
     }
 

@@ -46,10 +46,7 @@ static class Program
         Game.Settings.PlayerSettings.TestAdsForced = options.TestAds;
         Game.Settings.PlayerSettings.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
-        // compile the game's code while the splash and menus show, so the first level load does not wait for the JIT
-        Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
-        // and make the sounds and icons the first level load would otherwise make itself
-        new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+        StartWorkAhead(engine);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
         if (scene < 0 || scene >= engine.Scenes.Count)
         {
@@ -80,13 +77,29 @@ static class Program
         {
             if (options.ScreenshotPath != null) Console.Error.WriteLine("PatrolHauler: --screenshot needs a window; ignored with --headless");
             engine.Scenes.Load(scene);
-            HeadlessLoop.Run(engine, options.Frames, stop, script);
+            HeadlessLoop.Run(engine, options.Frames, stop, script, options.RealTime);
         }
         else
         {
             WindowHost.Run(engine, scene, options, stop, script);
         }
         return script is { Failures: > 0 } ? ExitScriptFailed : 0;
+    }
+
+    /// <summary>Once the first screen is up (before, it would share the processor and the type loader with start-up):
+    /// compiles the game's code while the menus show, so the first level load does not wait for the JIT, and makes the
+    /// sounds and icons that load would otherwise make itself.</summary>
+    static void StartWorkAhead(Engine engine)
+    {
+        int frames = 0;
+        void AfterFrame()
+        {
+            if (++frames < 2) return;
+            engine.FrameEnded -= AfterFrame;
+            Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
+            new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+        }
+        engine.FrameEnded += AfterFrame;
     }
 }
 

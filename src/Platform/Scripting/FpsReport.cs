@@ -16,7 +16,7 @@ public sealed class FpsReport(string path)
     public FrameStats Intervals => intervals;
 
     /// <summary>Frames kept after each scene load, the load's own frame first.</summary>
-    public const int LoadFrames = 12;
+    public const int LoadFrames = 60;
 
     readonly List<(string Scene, int Frame, List<double> Ms)> loads = new();
     string? lastScene;

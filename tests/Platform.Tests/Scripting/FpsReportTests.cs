@@ -11,7 +11,7 @@ public class FpsReportTests
         var r = new FpsReport("unused.json");
         for (int i = 0; i < 5; i++) r.Add(0.010, "Menu");
         r.Add(0.080, "Level");   // the frame that loaded "Level" and drew it first
-        for (int i = 0; i < 20; i++) r.Add(0.012 + i * 0.001, "Level");
+        for (int i = 0; i < FpsReport.LoadFrames + 10; i++) r.Add(0.012 + i * 0.001, "Level");
 
         var load = Assert.Single(r.Loads);
         Assert.Equal(("Level", 6), (load.Scene, load.Frame));

@@ -128,10 +128,10 @@ internal sealed class MeshBatch
         At(bottom);
         if (topRadius < 0f) topRadius = radius;
         Reserve(sides * 4 + sides);
+        var ring = Ring(sides);
         for (int i = 0; i < sides; i++)
         {
-            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-            Vector3 d0 = new(MathF.Cos(a0), 0f, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            Vector3 d0 = new(ring[i].X, 0f, ring[i].Y), d1 = new(ring[i + 1].X, 0f, ring[i + 1].Y);
             Vector3 b0 = bottom + d0 * radius, b1 = bottom + d1 * radius;
             Vector3 t0 = bottom + d0 * topRadius + Vector3.UnitY * height, t1 = bottom + d1 * topRadius + Vector3.UnitY * height;
             Vector3 n = Vector3.Normalize(Vector3.Cross(t0 - b0, b1 - b0));
@@ -142,13 +142,26 @@ internal sealed class MeshBatch
         if (topRadius > 1e-4f)
         {
             var top = new Vector3[sides];
-            for (int i = 0; i < sides; i++)
-            {
-                float a = i * MathF.Tau / sides;
-                top[i] = bottom + new Vector3(MathF.Cos(a) * topRadius, height, MathF.Sin(a) * topRadius);
-            }
+            for (int i = 0; i < sides; i++) top[i] = bottom + new Vector3(ring[i].X * topRadius, height, ring[i].Y * topRadius);
             Polygon(top, Vector3.UnitY, color);
         }
+    }
+
+    // cosine and sine of k / sides of a turn for k = 0 ... sides (the last is a whole turn, as computed, not the first
+    // again), per side count: the scenery's thousands of trees and wheels would otherwise compute the same ones
+    static readonly Vector2[]?[] Rings = new Vector2[]?[65];
+
+    static Vector2[] Ring(int sides)
+    {
+        if (sides < Rings.Length && Rings[sides] is { } known) return known;
+        var ring = new Vector2[sides + 1];
+        for (int k = 0; k <= sides; k++)
+        {
+            float a = k * MathF.Tau / sides;
+            ring[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        if (sides < Rings.Length) Rings[sides] = ring;
+        return ring;
     }
 
     /// <summary>A cone (pyramid with <paramref name="sides"/> faces) standing on <paramref name="bottom"/>.</summary>
@@ -166,10 +179,10 @@ internal sealed class MeshBatch
         var capA = new Vector3[sides];
         var capB = new Vector3[sides];
         Reserve(sides * 6);
+        var ring = Ring(sides);
         for (int i = 0; i < sides; i++)
         {
-            float t0 = i * MathF.Tau / sides, t1 = (i + 1) * MathF.Tau / sides;
-            Vector3 d0 = u * MathF.Cos(t0) + v * MathF.Sin(t0), d1 = u * MathF.Cos(t1) + v * MathF.Sin(t1);
+            Vector3 d0 = u * ring[i].X + v * ring[i].Y, d1 = u * ring[i + 1].X + v * ring[i + 1].Y;
             Quad(a + d0 * radius, b + d0 * radius, b + d1 * radius, a + d1 * radius, Vector3.Normalize(d0 + d1), color);
             capA[i] = a + d0 * radius;
             capB[i] = b + d0 * radius;

@@ -86,18 +86,26 @@ static class Program
         return script is { Failures: > 0 } ? ExitScriptFailed : 0;
     }
 
-    /// <summary>Once the first screen is up (before, it would share the processor and the type loader with start-up):
-    /// compiles the game's code while the menus show, so the first level load does not wait for the JIT, and makes the
-    /// sounds and icons that load would otherwise make itself.</summary>
+    /// <summary>Seconds after the first screen is up when the pre-compile starts: it shares the type loader with whatever
+    /// runs beside it, so it waits out start-up and the first screen's first moments (no player reaches a level sooner).</summary>
+    const double PrejitDelaySeconds = 0.25;
+
+    /// <summary>Work the first level load would otherwise do itself, in the background while the menus show: once the
+    /// first screen is up the sounds and icons it makes, and a moment later the pre-compile of the game's code.</summary>
     static void StartWorkAhead(Engine engine)
     {
         int frames = 0;
+        var clock = new System.Diagnostics.Stopwatch();
         void AfterFrame()
         {
-            if (++frames < 2) return;
+            if (++frames == 2)
+            {
+                new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+                clock.Start();
+            }
+            if (frames < 2 || clock.Elapsed.TotalSeconds < PrejitDelaySeconds) return;
             engine.FrameEnded -= AfterFrame;
             Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
-            new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
         }
         engine.FrameEnded += AfterFrame;
     }

@@ -26,23 +26,37 @@ public static class Prejit
             try { types.AddRange(asm.GetTypes()); }
             catch (ReflectionTypeLoadException ex) { types.AddRange(ex.Types.Where(t => t != null)!); }
         }
-        return Run(types, assemblies.ToHashSet());
+        return Run(types, assemblies.ToHashSet(), assemblies.Where(IsAheadCompiled).ToHashSet());
     }
 
-    internal static int Run(IEnumerable<Type> types, HashSet<Assembly> own)
+    /// <param name="compiled">Assemblies compiled ahead of time: their own methods are only followed, not compiled.</param>
+    internal static int Run(IEnumerable<Type> types, HashSet<Assembly> own, HashSet<Assembly>? compiled = null)
     {
         var walk = new Walk(own);
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
+            bool ahead = compiled != null && compiled.Contains(type.Assembly);
             foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
                 if (m.IsAbstract || m.ContainsGenericParameters) continue;
                 var il = Il(m);
-                if (il != null && walk.Prepare(m, null)) walk.Follow(m, il, 0);
+                if (il != null && (ahead || walk.Prepare(m, null))) walk.Follow(m, il, 0);
             }
         }
         return walk.Compiled;
+    }
+
+    /// <summary>A ReadyToRun image (its methods' native code is in the file).</summary>
+    static bool IsAheadCompiled(Assembly asm)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(asm.Location)) return false;
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(asm.Location));
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or BadImageFormatException) { return false; }
     }
 
     /// <summary>The method's IL, or null when it has no body of its own.</summary>

@@ -16,8 +16,8 @@ public static class Prejit
     /// <summary>How many calls deep instantiated generic code is followed from the assemblies' own methods.</summary>
     const int GenericDepth = 4;
 
-    /// <summary>Compiles every non-generic method body of the assemblies and the value-type generic code they call;
-    /// returns how many methods were compiled.</summary>
+    /// <summary>Compiles every non-generic method body of the assemblies (of a ReadyToRun image, whose code is in the
+    /// file, none) and the value-type generic code they call; returns how many methods were compiled.</summary>
     public static int Run(params Assembly[] assemblies)
     {
         var types = new List<Type>();

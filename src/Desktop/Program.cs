@@ -46,6 +46,8 @@ static class Program
         Game.Settings.PlayerSettings.TestAdsForced = options.TestAds;
         Game.Settings.PlayerSettings.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
+        Game.Music.MusicPlayer.Attach(engine);
+        if (soak) Game.Music.MusicPlayer.WaitForTracks();
         StartWorkAhead(engine);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
         if (scene < 0 || scene >= engine.Scenes.Count)

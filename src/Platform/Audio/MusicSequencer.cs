@@ -1,3 +1,6 @@
+using Decay = Platform.Audio.Synth.Decay;
+using Phasor = Platform.Audio.Synth.Phasor;
+
 namespace Platform.Audio;
 
 /// <summary>
@@ -195,34 +198,6 @@ public static class MusicSequencer
         double e = attack > 0 && j < attack ? (double)j / attack : 1.0;
         if (j >= held) e *= Math.Max(0.0, (double)(end - j) / Math.Max(1, end - held));
         return e;
-    }
-
-    /// <summary>a * exp(-t / tau) at successive samples.</summary>
-    struct Decay(double a, double tau)
-    {
-        double value = a;
-        readonly double step = Math.Exp(-1.0 / (SampleRate * tau));
-
-        public double Next()
-        {
-            double v = value;
-            value *= step;
-            return v;
-        }
-    }
-
-    /// <summary>sin(2 pi f t + phase) at successive samples, as a turning unit vector.</summary>
-    struct Phasor(double hz, double phase)
-    {
-        double re = Math.Cos(phase), im = Math.Sin(phase);
-        readonly double c = Math.Cos(2.0 * Math.PI * hz / SampleRate), sn = Math.Sin(2.0 * Math.PI * hz / SampleRate);
-
-        public double Next()
-        {
-            double v = im;
-            (re, im) = (re * c - im * sn, re * sn + im * c);
-            return v;
-        }
     }
 
     /// <summary>Seeded white noise in [-1, 1) (xorshift32).</summary>

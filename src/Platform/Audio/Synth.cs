@@ -115,7 +115,7 @@ internal static class Synth
     }
 
     /// <summary>a * exp(-t / tau) at successive samples.</summary>
-    struct Decay(double a, double tau)
+    internal struct Decay(double a, double tau)
     {
         double value = a;
         readonly double step = Math.Exp(-1.0 / (SampleRate * tau));
@@ -129,7 +129,7 @@ internal static class Synth
     }
 
     /// <summary>sin(2 pi f t + phase) at successive samples, as a turning unit vector.</summary>
-    struct Phasor(double hz, double phase)
+    internal struct Phasor(double hz, double phase)
     {
         double re = Math.Cos(phase), im = Math.Sin(phase);
         readonly double c = Math.Cos(2.0 * Math.PI * hz / SampleRate), sn = Math.Sin(2.0 * Math.PI * hz / SampleRate);

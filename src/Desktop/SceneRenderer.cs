@@ -21,59 +21,61 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
 
+    /// <summary>One variant of the lit shader (see <see cref="Shaders.Lit"/>) with its material.</summary>
     sealed class LitShader
     {
         public Shader Shader;
         public Material Material;
-        public int EyePos, SunDir, SunColor, Ambient, FogColor, FogParams, Unlit, UvTransform;
-        public int ShadowMapLoc, LightVP, ShadowOn, ShadowTexel;
+        public readonly bool Shadowed;
+        readonly int eyePos, sunDir, sunColor, ambient, fogColor, fogCurve, unlit, uvTransform;
+        readonly int shadowMapLoc, lightVP, shadowTexel;
 
-        public LitShader(string vs, string fs, bool instanced)
+        public LitShader(bool instanced, bool textured, bool shadow)
         {
+            var (vs, fs) = Shaders.Lit(instanced, textured, shadow);
             Shader = LoadShaderFromMemory(vs, fs);
             if (!IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile (see the log above)");
             // raylib takes the instance-matrix attribute slot from the model-matrix location
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shadowed = shadow;
             Material = LoadMaterialDefault();
             Material.Shader = Shader;
-            EyePos = GetShaderLocation(Shader, "eyePos");
-            SunDir = GetShaderLocation(Shader, "sunDir");
-            SunColor = GetShaderLocation(Shader, "sunColor");
-            Ambient = GetShaderLocation(Shader, "ambient");
-            FogColor = GetShaderLocation(Shader, "fogColor");
-            FogParams = GetShaderLocation(Shader, "fogParams");
-            Unlit = GetShaderLocation(Shader, "unlit");
-            UvTransform = GetShaderLocation(Shader, "uvTransform");
-            ShadowMapLoc = GetShaderLocation(Shader, "shadowMap");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            ShadowOn = GetShaderLocation(Shader, "shadowOn");
-            ShadowTexel = GetShaderLocation(Shader, "shadowTexel");
+            eyePos = GetShaderLocation(Shader, "eyePos");
+            sunDir = GetShaderLocation(Shader, "sunDir");
+            sunColor = GetShaderLocation(Shader, "sunColor");
+            ambient = GetShaderLocation(Shader, "ambient");
+            fogColor = GetShaderLocation(Shader, "fogColor");
+            fogCurve = GetShaderLocation(Shader, "fogCurve");
+            unlit = GetShaderLocation(Shader, "unlit");
+            uvTransform = GetShaderLocation(Shader, "uvTransform");
+            shadowMapLoc = GetShaderLocation(Shader, "shadowMap");
+            lightVP = GetShaderLocation(Shader, "lightVP");
+            shadowTexel = GetShaderLocation(Shader, "shadowTexel");
         }
 
-        public void SetShadow(bool on, Matrix4x4 lightVP)
+        public void SetShadow(Matrix4x4 lightViewProjection)
         {
-            SetShaderValue(Shader, ShadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
-            if (!on) return;
-            SetShaderValueMatrix(Shader, LightVP, lightVP);
-            SetShaderValue(Shader, ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
-            SetShaderValue(Shader, ShadowMapLoc, ShadowMap.Slot, ShaderUniformDataType.Int);
+            if (!Shadowed) return;
+            SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
+            SetShaderValue(Shader, shadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, shadowMapLoc, ShadowMap.Slot, ShaderUniformDataType.Int);
         }
 
-        public void SetFrame(Vector3 eye, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector4 fog)
+        public void SetFrame(Vector3 eye, Vector3 sun, Vector3 sunRgb, Vector3 ambientRgb, Vector3 fogRgb, Vector4 fog)
         {
-            SetShaderValue(Shader, EyePos, eye, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, SunDir, sunDir, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, FogParams, fog, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, eyePos, eye, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, sunDir, sun, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, fogCurve, fog, ShaderUniformDataType.Vec4);
         }
 
-        public void SetBatch(RlTexture texture, Vector4 uv, float unlit)
+        public void SetBatch(RlTexture texture, Vector4 uv, float unlitValue)
         {
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            SetShaderValue(Shader, UvTransform, uv, ShaderUniformDataType.Vec4);
-            SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+            if (uvTransform >= 0) SetShaderValue(Shader, uvTransform, uv, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, unlit, unlitValue, ShaderUniformDataType.Float);
         }
 
         public void Unload()
@@ -83,7 +85,10 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly LitShader single, instanced;
+    // indexed by Variant(instanced, textured, shadowed)
+    readonly LitShader[] lit = new LitShader[8];
+    static int Variant(bool instanced, bool textured, bool shadowed) => (instanced ? 4 : 0) | (textured ? 2 : 0) | (shadowed ? 1 : 0);
+
     readonly ShadowMap? shadowMap;
     readonly RlTexture white;
     readonly GpuMeshes meshes;
@@ -93,9 +98,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log, bool useShadowMap = true)
     {
-        single = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false);
-        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true);
-        white = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        for (int v = 0; v < lit.Length; v++) lit[v] = new LitShader((v & 4) != 0, (v & 2) != 0, (v & 1) != 0);
+        white = lit[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         meshes = new GpuMeshes(log);
         textures = new GpuTextures(log);
         if (useShadowMap) shadowMap = new ShadowMap(log);
@@ -148,25 +152,23 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(world, eye);
-        var lightVP = mapped ? shadowMap!.LightViewProjection : Matrix4x4.Identity;
-        single.SetShadow(mapped, lightVP);
-        instanced.SetShadow(mapped, lightVP);
         if (mapped)
         {
+            foreach (var shader in lit) shader.SetShadow(shadowMap!.LightViewProjection);
             Rlgl.ActiveTextureSlot(ShadowMap.Slot);
             Rlgl.EnableTexture(shadowMap!.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
 
         var opaque = list.Opaque;
-        foreach (var b in list.OpaqueBatches) DrawBatch(b, opaque, false);
+        foreach (var b in list.OpaqueBatches) DrawBatch(b, opaque, false, mapped);
 
         Rlgl.DisableDepthMask();
         var shadows = list.Shadows;
         if (!mapped)
-            foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true);
+            foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true, false);
         var transparent = list.Transparent;
-        foreach (var b in list.TransparentBatches) DrawBatch(b, transparent, false);
+        foreach (var b in list.TransparentBatches) DrawBatch(b, transparent, false, mapped);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -223,13 +225,49 @@ sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         Vector3 sunDir = sun != null ? RightHandedSpace.Point(Vector3.Normalize(sun.Direction)) : -Vector3.UnitY;
         Vector3 sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        float mode = !s.Fog ? 0 : s.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        var fog = new Vector4(mode, s.FogDensity, s.FogStartDistance, s.FogEndDistance);
-        single.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
-        instanced.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
+        var fog = FogCurve(s);
+        foreach (var shader in lit) shader.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
     }
 
-    void DrawBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items, bool shadow)
+    /// <summary>The fog's <c>fogCurve</c> uniform: x = a d + b d^2 of the distance d, then the fog's share is x + c
+    /// (linear, x = 1) or 1 - 2^-x; off is linear with everything 0.</summary>
+    internal static Vector4 FogCurve(RenderSettings s)
+    {
+        if (!s.Fog) return new Vector4(1f, 0f, 0f, 0f);
+        const float log2E = 1.442695041f;
+        switch (s.FogMode)
+        {
+            case FogMode.Linear:
+                float a = 1f / MathF.Max(s.FogEndDistance - s.FogStartDistance, 0.0001f);
+                return new Vector4(1f, a, 0f, -s.FogStartDistance * a);
+            case FogMode.Exponential:
+                return new Vector4(0f, s.FogDensity * log2E, 0f, 0f);
+            default:
+                return new Vector4(0f, 0f, s.FogDensity * s.FogDensity * log2E, 0f);
+        }
+    }
+
+    /// <summary>Whether any item of the batch may fall inside the shadow map's box, seen along the sun: outside it the
+    /// map darkens nothing, so the batch draws with the variant that does not read it.</summary>
+    bool InShadowBox(in RenderBatch batch, ReadOnlySpan<RenderItem> items)
+    {
+        var sun = list.ShadowLight!;
+        var l = Vector3.Normalize(sun.Direction);
+        var focus = list.ShadowFocus;
+        // the box's corner is radius * sqrt 2 from its middle; a metre more for the snap to whole texels
+        float reach = list.ShadowBoxRadius * 1.4143f + 1f;
+        for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+        {
+            var b = items[i].Renderer.Bounds;
+            var v = b.Center - focus;
+            v -= l * Vector3.Dot(v, l);
+            float r = reach + b.Extents.Length();
+            if (v.LengthSquared() <= r * r) return true;
+        }
+        return false;
+    }
+
+    void DrawBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items, bool shadow, bool mapped)
     {
         var key = batch.Key;
         RlMesh mesh = meshes.Get(key);
@@ -241,12 +279,15 @@ sealed unsafe class SceneRenderer : IDisposable
             if (tex.Id == 0) tex = white;
         }
         var uv = new Vector4(key.TextureScale.X, key.TextureScale.Y, key.TextureOffset.X, key.TextureOffset.Y);
-        float unlit = shadow || key.Unlit ? 1f : 0f;
+        bool unlitBatch = shadow || key.Unlit;
+        float unlit = unlitBatch ? 1f : 0f;
+        bool shadowed = mapped && !unlitBatch && InShadowBox(batch, items);
         Rlgl.SetCullFace(key.Mirrored ? CullFront : CullBack);
 
         if (batch.Count == 1)
         {
             ref readonly var item = ref items[batch.Start];
+            var single = lit[Variant(false, tex.Id != white.Id, shadowed)];
             single.SetBatch(tex, uv, unlit);
             single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRl();
             DrawMesh(mesh, single.Material, Matrix4x4.Transpose(RightHandedSpace.Matrix(item.World)));
@@ -261,6 +302,7 @@ sealed unsafe class SceneRenderer : IDisposable
             m.M41 = item.Color.R; m.M42 = item.Color.G; m.M43 = item.Color.B; m.M44 = item.Color.A;
             instanceMatrices[i] = m;
         }
+        var instanced = lit[Variant(true, tex.Id != white.Id, shadowed)];
         instanced.SetBatch(tex, uv, unlit);
         instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, instanced.Material, p, batch.Count);
@@ -273,7 +315,6 @@ sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         shadowMap?.Dispose();
-        single.Unload();
-        instanced.Unload();
+        foreach (var shader in lit) shader.Unload();
     }
 }

@@ -25,11 +25,21 @@ sealed class UiPainter : IDisposable
         }
         """;
 
+    // solid quads need no texture fetch, which on software GL costs more than the blend itself
+    const string SolidFs = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+        uniform vec4 colDiffuse;
+        void main() { finalColor = colDiffuse * fragColor; }
+        """;
+
     readonly UiFonts fonts;
     readonly UiTextPainter text;
     readonly GpuTextures textures;
     readonly RlTexture white;
-    readonly Shader radial;
+    readonly Shader radial, solid;
+    readonly bool solidOk;
+    bool solidOn;
     readonly int locFill, locStart, locClockwise;
     readonly bool radialOk;
 
@@ -41,6 +51,8 @@ sealed class UiPainter : IDisposable
         UnloadImage(img);
         fonts = new UiFonts();
         text = new UiTextPainter(fonts);
+        solid = LoadShaderFromMemory(null, SolidFs);
+        solidOk = IsShaderValid(solid);
         radial = LoadShaderFromMemory(null, RadialFs);
         radialOk = IsShaderValid(radial);
         if (radialOk)
@@ -57,6 +69,7 @@ sealed class UiPainter : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
+            Solid(c.Kind == UiDrawKind.Quad && !c.Radial && c.Texture == null);
             switch (c.Kind)
             {
                 case UiDrawKind.Quad: Quad(c, m); break;
@@ -75,6 +88,15 @@ sealed class UiPainter : IDisposable
             }
         }
         if (clipped) EndScissorMode();
+        Solid(false);
+    }
+
+    /// <summary>Switches the solid-colour shader on or off; a run of solid quads stays one batch.</summary>
+    void Solid(bool on)
+    {
+        if (!solidOk || on == solidOn) return;
+        if (on) BeginShaderMode(solid); else EndShaderMode();
+        solidOn = on;
     }
 
     public void BeginFrame() => textures.BeginFrame();
@@ -123,6 +145,7 @@ sealed class UiPainter : IDisposable
     public void Dispose()
     {
         if (radialOk) UnloadShader(radial);
+        if (solidOk) UnloadShader(solid);
         textures.Dispose();
         UnloadTexture(white);
         fonts.Dispose();

@@ -145,7 +145,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
         if (mapped) DrawShadowMap(fbw, fbh);
         if (!full) Rlgl.Viewport(vx, vy, vw, vh);
-        float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = MathF.Max(camera.FarClipPlane, near * 1.01f);
+        float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = world.FarPlane(camera);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
         RightHandedSpace.Camera(camera.Transform.Position, camera.Transform.Rotation, out var eye, out var target, out var up);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
@@ -225,25 +225,36 @@ sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         Vector3 sunDir = sun != null ? RightHandedSpace.Point(Vector3.Normalize(sun.Direction)) : -Vector3.UnitY;
         Vector3 sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        var fog = FogCurve(s);
+        var fog = FogCurve(s, world.DrawDistance);
         foreach (var shader in lit) shader.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
     }
 
     /// <summary>The fog's <c>fogCurve</c> uniform: x = a d + b d^2 of the distance d, then the fog's share is x + c
-    /// (linear, x = 1) or 1 - 2^-x; off is linear with everything 0.</summary>
-    internal static Vector4 FogCurve(RenderSettings s)
+    /// (linear, x = 1) or 1 - 2^-x; off is linear with everything 0. A finite <paramref name="drawDistance"/> thickens
+    /// the fog (turning it on if need be) so that the world fades out before it ends there.</summary>
+    internal static Vector4 FogCurve(RenderSettings s, float drawDistance)
     {
-        if (!s.Fog) return new Vector4(1f, 0f, 0f, 0f);
         const float log2E = 1.442695041f;
-        switch (s.FogMode)
+        bool limited = float.IsFinite(drawDistance) && drawDistance > 0f;
+        if (!s.Fog && !limited) return new Vector4(1f, 0f, 0f, 0f);
+        // 98 % fog at the draw distance: 2^-x = 0.02
+        const float opaqueX = 5.644f;
+        switch (s.Fog ? s.FogMode : FogMode.ExponentialSquared)
         {
             case FogMode.Linear:
-                float a = 1f / MathF.Max(s.FogEndDistance - s.FogStartDistance, 0.0001f);
-                return new Vector4(1f, a, 0f, -s.FogStartDistance * a);
+                float end = limited ? MathF.Min(s.FogEndDistance, drawDistance) : s.FogEndDistance;
+                float start = MathF.Min(s.FogStartDistance, end * 0.5f);
+                if (!limited) start = s.FogStartDistance;
+                float a = 1f / MathF.Max(end - start, 0.0001f);
+                return new Vector4(1f, a, 0f, -start * a);
             case FogMode.Exponential:
-                return new Vector4(0f, s.FogDensity * log2E, 0f, 0f);
+                float k = s.Fog ? s.FogDensity * log2E : 0f;
+                if (limited) k = MathF.Max(k, opaqueX / drawDistance);
+                return new Vector4(0f, k, 0f, 0f);
             default:
-                return new Vector4(0f, 0f, s.FogDensity * s.FogDensity * log2E, 0f);
+                float k2 = s.Fog ? s.FogDensity * s.FogDensity * log2E : 0f;
+                if (limited) k2 = MathF.Max(k2, opaqueX / (drawDistance * drawDistance));
+                return new Vector4(0f, 0f, k2, 0f);
         }
     }
 

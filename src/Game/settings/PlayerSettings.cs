@@ -27,6 +27,10 @@ public static class PlayerSettings
     /// <summary>The frame caps offered; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
+    /// <summary>Per quality: how far the world is drawn (metres; infinity is each camera's own far plane) and how far
+    /// small things (people, cars, posts) are.</summary>
+    public static readonly float[] DrawDistances = { 350f, 600f, float.PositiveInfinity };
+    public static readonly float[] DetailDistances = { 150f, 250f, float.PositiveInfinity };
 
     /// <summary>Set by the host's --test-ads flag: the test ads show whatever the developer setting says.</summary>
     public static bool TestAdsForced { get; set; }
@@ -104,6 +108,8 @@ public static class PlayerSettings
         e.Ads.Fill = TestAdsForced || TestAds(e);
         e.Rendering.ShadowsAllowed = Quality(e) > 0;
         e.Rendering.ShadowMapAllowed = Quality(e) == 2;
+        e.Rendering.DrawDistance = DrawDistances[Quality(e)];
+        e.Rendering.DetailDistance = DetailDistances[Quality(e)];
     }
 
     /// <summary>Applies every setting now and the key bindings again after each scene load (the host calls this once).</summary>

@@ -95,6 +95,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuTextures textures;
     readonly RenderList list = new();
     Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+    int[] order = new int[128];
+    float[] nearest = new float[128];
 
     public SceneRenderer(Log log, bool useShadowMap = true)
     {
@@ -107,8 +109,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public RenderList List => list;
 
-    /// <summary>Clears the screen and draws the 3D view (inside BeginDrawing).</summary>
-    public void Draw(Engine engine)
+    /// <summary>Clears the screen and draws the 3D view (inside BeginDrawing). <paramref name="hidden"/>: window
+    /// rectangles the interface will paint over opaquely, where the view is not shaded.</summary>
+    public void Draw(Engine engine, ReadOnlySpan<Rectangle> hidden = default)
     {
         meshes.BeginFrame();
         textures.BeginFrame();
@@ -125,7 +128,11 @@ sealed unsafe class SceneRenderer : IDisposable
         int vx = (int)MathF.Round(rect.X * fbw), vy = (int)MathF.Round(rect.Y * fbh);
         int vw = (int)MathF.Round(rect.Width * fbw), vh = (int)MathF.Round(rect.Height * fbh);
         bool full = vx == 0 && vy == 0 && vw == fbw && vh == fbh;
-        if (full) ClearBackground(camera.BackgroundColor.ToRl());
+        if (full)
+        {
+            ClearBackground(camera.BackgroundColor.ToRl());
+            if (hidden.Length > 0) HideUnder(hidden);
+        }
         else
         {
             ClearBackground(RlColor.Black);
@@ -161,7 +168,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         var opaque = list.Opaque;
-        foreach (var b in list.OpaqueBatches) DrawBatch(b, opaque, false, mapped);
+        var opaqueBatches = list.OpaqueBatches;
+        NearFirst(opaqueBatches, opaque, camera.Transform.Position);
+        for (int i = 0; i < opaqueBatches.Length; i++) DrawBatch(opaqueBatches[order[i]], opaque, false, mapped);
 
         Rlgl.DisableDepthMask();
         var shadows = list.Shadows;
@@ -183,6 +192,29 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         if (!full) Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>Fills the depth buffer at the near plane under <paramref name="rects"/> (in the 2D pass's window
+    /// projection, colour writes off): every 3D fragment there then fails the depth test before it is shaded.</summary>
+    static void HideUnder(ReadOnlySpan<Rectangle> rects)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in rects)
+        {
+            // z 0 of the window projection (near 0, far 1) is depth 0
+            Rlgl.Vertex3f(r.X, r.Y, 0f);
+            Rlgl.Vertex3f(r.X, r.Y + r.Height, 0f);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y + r.Height, 0f);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.</summary>
@@ -217,6 +249,37 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batch.Count; i++)
             instanceMatrices[i] = Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start + i].World));
         fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap!.InstancedMaterial, p, batch.Count);
+    }
+
+    /// <summary>Puts the opaque batches in <see cref="order"/> nearest first within each queue: software GL skips the
+    /// shading of what the depth buffer already hides, so the near things drawn first save the far ones' fill.</summary>
+    void NearFirst(ReadOnlySpan<RenderBatch> batches, ReadOnlySpan<RenderItem> items, Vector3 eye)
+    {
+        if (order.Length < batches.Length)
+        {
+            order = new int[Math.Max(batches.Length, order.Length * 2)];
+            nearest = new float[order.Length];
+        }
+        for (int b = 0; b < batches.Length; b++)
+        {
+            float best = float.MaxValue;
+            var batch = batches[b];
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+            {
+                var bounds = items[i].Renderer.Bounds;
+                best = MathF.Min(best, Vector3.Max(Vector3.Abs(eye - bounds.Center) - bounds.Extents, Vector3.Zero).LengthSquared());
+            }
+            nearest[b] = best;
+            // a stable insertion sort by queue, then distance
+            int j = b;
+            while (j > 0 && (batches[order[j - 1]].Key.Queue > batch.Key.Queue
+                             || (batches[order[j - 1]].Key.Queue == batch.Key.Queue && nearest[order[j - 1]] > best)))
+            {
+                order[j] = order[j - 1];
+                j--;
+            }
+            order[j] = b;
+        }
     }
 
     void SetFrameUniforms(RenderWorld world, Vector3 eye)

@@ -8,8 +8,9 @@ namespace Game.Level;
 
 /// <summary>
 /// A solid arrow above the vehicle that points the way to the level's destination: at a point of the level's route a
-/// little ahead of the vehicle (nearer at low speed, so it turns where the road turns), straight at the marker where
-/// there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs gently.
+/// little ahead of the vehicle (nearer at low speed, and not past the next turn until the vehicle is at it, so it turns
+/// where the road turns instead of across the block); off the route, back to where the vehicle rejoins it (past a
+/// missed turn, back to the turn); straight at the marker where there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs gently.
 /// </summary>
 internal sealed class GuidanceArrow : Behaviour
 {
@@ -20,6 +21,12 @@ internal sealed class GuidanceArrow : Behaviour
     public float BobHeight = 0.2f;
     /// <summary>Beside a ramp, the arrow leads this far before its foot, m.</summary>
     public float RunUp = 8f;
+    /// <summary>Farther off the route than this, the arrow leads back to where the vehicle rejoins it, m.</summary>
+    public float OffRoute = 6f;
+    /// <summary>Leading back, how far the straight line to the aim may pass from the route's points before it, m.</summary>
+    public float Corridor = 3f;
+    /// <summary>On the route, the aim leads no farther than where the route has turned this much, degrees.</summary>
+    public float MaxLeadTurn = 30f;
     /// <summary>Most the arrow's face turns toward the camera, degrees.</summary>
     public float MaxTilt = 40f;
 
@@ -102,6 +109,53 @@ internal sealed class GuidanceArrow : Behaviour
             while (a > 0f && progress.PointAt(a).Y - from.Y > 0.15f) a -= 0.5f;
             return progress.PointAt(MathF.Max(0f, a - RunUp));
         }
-        return progress.PointAt(progress.Along + ahead);
+        // on the route it leads at least a little ahead and not past where the road turns; off it, from where the
+        // vehicle rejoins the route and no farther than the straight line there keeps to the route
+        if (progress.Off <= OffRoute)
+        {
+            float best = progress.Along + NearLookAhead;
+            Vector3 heading = DirectionAt(progress.Along);
+            float cos = MathF.Cos(MaxLeadTurn * Mathx.Deg2Rad);
+            for (float a = best + ChordStep; a <= progress.Along + ahead + 1e-3f; a += ChordStep)
+            {
+                if (Vector3.Dot(heading, DirectionAt(a)) < cos) break;
+                best = a;
+            }
+            return progress.PointAt(best);
+        }
+        float back = progress.Along;
+        for (float a = back + ChordStep; a <= progress.Along + ahead + 1e-3f; a += ChordStep)
+        {
+            if (!Clear(from, a)) break;
+            back = a;
+        }
+        return progress.PointAt(back);
+    }
+
+    const float ChordStep = 2f;
+
+    Vector3 DirectionAt(float along)
+    {
+        Vector3 d = progress.PointAt(along + 1f) - progress.PointAt(along - 1f);
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
+    /// <summary>Whether the straight line from the vehicle to the route's point at <paramref name="to"/> passes
+    /// within <see cref="Corridor"/> of every route point before it.</summary>
+    bool Clear(Vector3 from, float to)
+    {
+        Vector3 b = progress.PointAt(to);
+        float ex = b.X - from.X, ez = b.Z - from.Z, l2 = ex * ex + ez * ez;
+        float limit = Corridor * Corridor;
+        for (float s = progress.Along; s < to; s += ChordStep)
+        {
+            Vector3 p = progress.PointAt(s);
+            float px = p.X - from.X, pz = p.Z - from.Z;
+            float t = l2 > 1e-6f ? Math.Clamp((px * ex + pz * ez) / l2, 0f, 1f) : 0f;
+            float dx = px - t * ex, dz = pz - t * ez;
+            if (dx * dx + dz * dz > limit) return false;
+        }
+        return true;
     }
 }

@@ -100,6 +100,28 @@ public class LevelRulesTests
         return d;
     }
 
+    /// <summary>
+    /// Level 1's route runs east along z = 86 and turns north at x = 125 toward the depot's lifter. Driving at the turn
+    /// at speed the arrow leads to the turn, not across the corner's inside; past the turn it points back to it.
+    /// </summary>
+    [Theory]
+    [InlineData(108f, 14f, 108f, 126f, 85f, 90f)]   // 17 m before the turn at 14 m/s: aims at the turn's start
+    [InlineData(150f, 0f, 118f, 130f, 84f, 97f)]    // 25 m past it, stopped: aims back at the turn
+    public void Near_a_turn_the_arrow_leads_to_the_turn_and_back_to_it_when_missed(float x, float speed,
+        float minX, float maxX, float minZ, float maxZ)
+    {
+        using var rig = new LevelSceneRig(1);
+        rig.Start.startmission();
+        var east = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        rig.Controller!.Place(new Vector3(x, 0.05f, 86f), east);
+        var body = rig.PlayerVehicle.GetComponent<Platform.Physics.Rigidbody>()!;
+        body.Velocity = new Vector3(speed, 0f, 0f);
+        rig.Engine.Step(1);
+        var arrow = rig.Hub.arrow!.GetComponent<GuidanceArrow>()!;
+        Assert.InRange(arrow.Aim.X, minX, maxX);
+        Assert.InRange(arrow.Aim.Z, minZ, maxZ);
+    }
+
     /// <summary>Levels that end up a ramp on a truck deck (1) or in the cargo plane (4).</summary>
     [Theory]
     [InlineData(1)]

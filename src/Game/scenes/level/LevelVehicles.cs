@@ -183,7 +183,8 @@ internal sealed class LevelVehicles
         }
         vc.Entity.Tag = PlayerTag;
         Controllers.Add(vc);
-        Arrows(vc.Entity, 4.6f, 1.4f);
+        // a truck swings wide unless it starts its turn early: its arrow leads farther round a corner
+        Arrows(vc.Entity, 4.6f, 1.4f, maxLeadTurn: 90f);
         return vc.Entity;
     }
 
@@ -235,7 +236,7 @@ internal sealed class LevelVehicles
 
     // ---- guidance arrows ----
 
-    void Arrows(Entity vehicle, float height, float scale)
+    void Arrows(Entity vehicle, float height, float scale, float maxLeadTurn = 30f)
     {
         arrowMesh ??= ArrowMesh();
         foreach (var n in ArrowNames)
@@ -244,7 +245,7 @@ internal sealed class LevelVehicles
             a.Transform.LocalPosition = new Vector3(0f, height, 0f);
             a.Transform.LocalScale = new Vector3(scale);
             a.AddComponent<MeshRenderer>().Set(arrowMesh, arrowMaterial).CastShadows = false;
-            a.AddComponent<GuidanceArrow>();
+            a.AddComponent<GuidanceArrow>().MaxLeadTurn = maxLeadTurn;
             a.SetActive(false);
         }
     }

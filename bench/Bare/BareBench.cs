@@ -91,11 +91,7 @@ static unsafe class BareBench
         return (fps[fps.Count / 2], cpu[cpu.Count / 2]);
     }
 
-    static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "?"; }
-    }
+    static string LoadAverage() => RenderBench.LoadAverage();
 
     static (double, double) Bare(string self, string dir, int w, int h, int frames)
     {

@@ -63,7 +63,9 @@ sealed class UiPainter : IDisposable
         }
     }
 
-    public void Draw(UiDrawList list, in CanvasMapping m)
+    /// <summary>Draws the list. Plain solid quads before <paramref name="firstOpaque"/> leave out
+    /// <paramref name="core"/>, which that opaque quad paints over (-1: none).</summary>
+    public void Draw(UiDrawList list, in CanvasMapping m, int firstOpaque = -1, Rectangle core = default)
     {
         bool clipped = false;
         for (int i = 0; i < list.Count; i++)
@@ -72,7 +74,10 @@ sealed class UiPainter : IDisposable
             Solid(c.Kind == UiDrawKind.Quad && !c.Radial && c.Texture == null);
             switch (c.Kind)
             {
-                case UiDrawKind.Quad: Quad(c, m); break;
+                case UiDrawKind.Quad:
+                    if (i < firstOpaque && !clipped && !c.Radial && c.Texture == null && c.CornerRadius * m.Scale < 0.5f) QuadAround(c, m, core);
+                    else Quad(c, m);
+                    break;
                 case UiDrawKind.Text: text.Draw(c, m); break;
                 case UiDrawKind.Clip:
                     if (clipped) EndScissorMode();
@@ -137,6 +142,25 @@ sealed class UiPainter : IDisposable
             DrawRectangleRounded(Rect(dst), MathF.Min(1f, 2f * radius / minSide), 8, color);
         else
             DrawRectangleRec(Rect(dst), color);
+    }
+
+    /// <summary>A plain quad drawn as the up to four strips around <paramref name="hole"/>.</summary>
+    static void QuadAround(in UiDrawCommand c, in CanvasMapping m, Rectangle hole)
+    {
+        var d = m.CanvasToScreen(c.Rect);
+        var color = c.Color.ToRl();
+        float x0 = d.X, y0 = d.Y, x1 = d.Right, y1 = d.Bottom;
+        float hx0 = Math.Clamp(hole.X, x0, x1), hx1 = Math.Clamp(hole.X + hole.Width, x0, x1);
+        float hy0 = Math.Clamp(hole.Y, y0, y1), hy1 = Math.Clamp(hole.Y + hole.Height, y0, y1);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), color);
+            return;
+        }
+        if (hy0 > y0) DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, hy0 - y0), color);
+        if (y1 > hy1) DrawRectangleRec(new Rectangle(x0, hy1, x1 - x0, y1 - hy1), color);
+        if (hx0 > x0) DrawRectangleRec(new Rectangle(x0, hy0, hx0 - x0, hy1 - hy0), color);
+        if (x1 > hx1) DrawRectangleRec(new Rectangle(hx1, hy0, x1 - hx1, hy1 - hy0), color);
     }
 
     static Rectangle Source(RlTexture t, in UiRect uv) =>

@@ -11,6 +11,11 @@ static class UiRenderer
     // the host's one window owns one painter; it lives between Init and Shutdown
     static UiPainter? painter;
 
+    // the first opaque quad of the canvases' list (from Occluders) and the larger of its two rectangles: the plain
+    // quads before it need not blend under it
+    static int firstOccluder = -1;
+    static Raylib_cs.Rectangle occluderCore;
+
     static CanvasMapping Mapping => CanvasMapping.For(new Vector2(GetScreenWidth(), GetScreenHeight()));
 
     /// <summary>Called once after the window opens (load fonts, shaders).</summary>
@@ -21,7 +26,7 @@ static class UiRenderer
     {
         if (painter == null) return;
         painter.BeginFrame();
-        painter.Draw(engine.Ui.DrawList, Mapping);
+        painter.Draw(engine.Ui.DrawList, Mapping, firstOccluder, occluderCore);
     }
 
     /// <summary>The window rectangles the canvases will cover with solid colour (rounded corners left out, a pixel in
@@ -31,6 +36,7 @@ static class UiRenderer
         var list = engine.Ui.DrawList;
         var m = Mapping;
         int n = 0, clips = 0;
+        firstOccluder = -1;
         for (int i = 0; i < list.Count && n + 2 <= into.Length; i++)
         {
             ref readonly var c = ref list[i];
@@ -40,8 +46,15 @@ static class UiRenderer
             var r = m.CanvasToScreen(c.Rect);
             float inset = MathF.Min(c.CornerRadius * m.Scale, MathF.Min(r.Width, r.Height) * 0.5f) + 1f;
             if (r.Width - 2f * inset < 8f || r.Height - 2f * inset < 8f) continue;
-            into[n++] = new Raylib_cs.Rectangle(r.X + inset, r.Y + 1f, r.Width - 2f * inset, r.Height - 2f);
-            into[n++] = new Raylib_cs.Rectangle(r.X + 1f, r.Y + inset, r.Width - 2f, r.Height - 2f * inset);
+            var tall = new Raylib_cs.Rectangle(r.X + inset, r.Y + 1f, r.Width - 2f * inset, r.Height - 2f);
+            var wide = new Raylib_cs.Rectangle(r.X + 1f, r.Y + inset, r.Width - 2f, r.Height - 2f * inset);
+            into[n++] = tall;
+            into[n++] = wide;
+            if (firstOccluder < 0)
+            {
+                firstOccluder = i;
+                occluderCore = tall.Width * tall.Height >= wide.Width * wide.Height ? tall : wide;
+            }
         }
         return n;
     }

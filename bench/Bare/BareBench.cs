@@ -74,8 +74,9 @@ static unsafe class BareBench
             [
                 "`dotnet run -c Release --project bench -- bare [--frames N] [--rounds N]`: the level scene (level 1, as it",
                 "opens on its briefing) built headless, its render list for the main camera taken once and replayed",
-                "by a bare Raylib-cs loop in a window under `xvfb-run` (the same meshes, the host's lit shaders and",
-                "its shadow-map pass, no game update, no interface), beside the game's Release host on the same scene",
+                "by a bare Raylib-cs loop in a window under `xvfb-run` (the same meshes, the host's lit shaders, its",
+                "shadow-map pass and its depth fill under the briefing panel, no game update, no interface), beside the",
+                "game's Release host on the same scene",
                 $"(`--fps-report`, unpaced), {frames} frames each, the first {Warmup} left out; the median of {rounds} rounds taken",
                 "in turn (bare, game, bare, ...). Process time (all threads, Mesa's included) per frame is the steadier",
                 "figure on a shared machine.",
@@ -146,6 +147,7 @@ static unsafe class BareBench
         global::Game.Ads.AdsHost.Attach(engine);
         global::Game.Settings.PlayerSettings.Attach(engine);
         global::Game.Scenes.BuildList.Register(engine);
+        engine.Rendering.SetScreenSize(w, h);
         engine.Scenes.Load(SceneBench.LevelScene);
         for (int i = 0; i < SettleFrames; i++) engine.Frame(1.0 / 60.0);
 
@@ -193,6 +195,11 @@ static unsafe class BareBench
             if (l.UvTransform >= 0) SetShaderValue(l.Shader, l.UvTransform, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         }
 
+        // the game paints its briefing panel over the view and shades nothing under it: so does this loop
+        var hidden = new Rectangle[32];
+        int hiddenCount = UiOccluders.Find(engine.Ui.DrawList, Platform.UI.CanvasMapping.For(new Vector2(w, h)), hidden, out _, out _);
+
+        Console.WriteLine($"bare: {engine.Ui.DrawList.Count} interface commands, {hiddenCount} hidden rectangles");
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -200,7 +207,9 @@ static unsafe class BareBench
         for (int frame = 1; frame <= frames && !WindowShouldClose(); frame++)
         {
             BeginDrawing();
+            var windowProjection = Rlgl.GetMatrixProjection();
             ClearBackground(clear);
+            if (hiddenCount > 0) UiOccluders.DepthFill(hidden.AsSpan(0, hiddenCount));
             Rlgl.DrawRenderBatchActive();
             if (mapped)
             {
@@ -239,6 +248,8 @@ static unsafe class BareBench
             }
             Rlgl.SetCullFace(1);
             Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(windowProjection);
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             if (frame == frames && Environment.GetEnvironmentVariable("BARE_SCREENSHOT") is { Length: > 0 } shot)
             {
                 var image = LoadImageFromScreen();

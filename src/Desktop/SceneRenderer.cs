@@ -131,7 +131,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (full)
         {
             ClearBackground(camera.BackgroundColor.ToRl());
-            if (hidden.Length > 0) HideUnder(hidden);
+            if (hidden.Length > 0) UiOccluders.DepthFill(hidden);
         }
         else
         {
@@ -192,29 +192,6 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         if (!full) Rlgl.Viewport(0, 0, fbw, fbh);
-    }
-
-    /// <summary>Fills the depth buffer at the near plane under <paramref name="rects"/> (in the 2D pass's window
-    /// projection, colour writes off): every 3D fragment there then fails the depth test before it is shaded.</summary>
-    static void HideUnder(ReadOnlySpan<Rectangle> rects)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var r in rects)
-        {
-            // z 0 of the window projection (near 0, far 1) is depth 0
-            Rlgl.Vertex3f(r.X, r.Y, 0f);
-            Rlgl.Vertex3f(r.X, r.Y + r.Height, 0f);
-            Rlgl.Vertex3f(r.X + r.Width, r.Y + r.Height, 0f);
-            Rlgl.Vertex3f(r.X + r.Width, r.Y, 0f);
-        }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.</summary>

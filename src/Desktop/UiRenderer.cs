@@ -29,35 +29,10 @@ static class UiRenderer
         painter.Draw(engine.Ui.DrawList, Mapping, firstOccluder, occluderCore);
     }
 
-    /// <summary>The window rectangles the canvases will cover with solid colour (rounded corners left out, a pixel in
-    /// from each edge): the 3D view need not shade what lies under them. Returns how many were written.</summary>
-    public static int Occluders(Engine engine, Span<Raylib_cs.Rectangle> into)
-    {
-        var list = engine.Ui.DrawList;
-        var m = Mapping;
-        int n = 0, clips = 0;
-        firstOccluder = -1;
-        for (int i = 0; i < list.Count && n + 2 <= into.Length; i++)
-        {
-            ref readonly var c = ref list[i];
-            if (c.Kind == UiDrawKind.Clip) clips++;
-            else if (c.Kind == UiDrawKind.NoClip) clips = 0;
-            if (clips > 0 || c.Kind != UiDrawKind.Quad || c.Radial || c.Texture != null || c.Color.A < 1f) continue;
-            var r = m.CanvasToScreen(c.Rect);
-            float inset = MathF.Min(c.CornerRadius * m.Scale, MathF.Min(r.Width, r.Height) * 0.5f) + 1f;
-            if (r.Width - 2f * inset < 8f || r.Height - 2f * inset < 8f) continue;
-            var tall = new Raylib_cs.Rectangle(r.X + inset, r.Y + 1f, r.Width - 2f * inset, r.Height - 2f);
-            var wide = new Raylib_cs.Rectangle(r.X + 1f, r.Y + inset, r.Width - 2f, r.Height - 2f * inset);
-            into[n++] = tall;
-            into[n++] = wide;
-            if (firstOccluder < 0)
-            {
-                firstOccluder = i;
-                occluderCore = tall.Width * tall.Height >= wide.Width * wide.Height ? tall : wide;
-            }
-        }
-        return n;
-    }
+    /// <summary>The window rectangles the canvases will cover with solid colour (see <see cref="UiOccluders.Find"/>);
+    /// also remembers the first of them for <see cref="DrawCanvases"/>.</summary>
+    public static int Occluders(Engine engine, Span<Raylib_cs.Rectangle> into) =>
+        UiOccluders.Find(engine.Ui.DrawList, Mapping, into, out firstOccluder, out occluderCore);
 
     /// <summary>Draws what the GUI pass recorded this frame.</summary>
     public static void DrawGui(Engine engine)

@@ -4,7 +4,7 @@ static class Program
 {
     const string Commands =
         "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], bare [--frames N] [--rounds N], soak [SECONDS], " +
-        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes";
+        "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes, music [--wav DIR]";
 
     static int Main(string[] args)
     {
@@ -36,6 +36,8 @@ static class Program
                 return Bikes.BikeBench.Run(args[1..]);
             case "soak":
                 return Scenes.SoakBench.Run(args[1..]);
+            case "music":
+                return Music.MusicBench.Run(args[1..]);
             case "fuzz":
                 return Fuzz.FuzzBench.Run(args[1..]);
             default:

@@ -35,11 +35,11 @@ static class BikeBench
                 $"| motorbike and rider, riding, ragdoll hidden | {riding.Physics:0.000} | {riding.Whole:0.000} | {riding.Bytes:0.##} |",
                 $"| motorbike and rider, ragdoll thrown | {thrown.Physics:0.000} | {thrown.Whole:0.000} | {thrown.Bytes:0.##} |",
                 "",
-                "| course | frames ridden | frame ms (mean) | frame ms (max) | bytes per frame | finished |",
-                "|---|---:|---:|---:|---:|---|",
+                "| course | frames ridden | frame ms (mean) | frame ms (max) | bytes per frame | bytes in steady frames | finished |",
+                "|---|---:|---:|---:|---:|---:|---|",
             };
             foreach (var c in courses)
-                lines.Add($"| Horse{c.Course} | {c.Frames} | {c.Mean:0.000} | {c.Max:0.000} | {c.Bytes:0.##} | {(c.Finished ? "yes" : "NO")} |");
+                lines.Add($"| Horse{c.Course} | {c.Frames} | {c.Mean:0.000} | {c.Max:0.000} | {c.Bytes:0.##} | {c.SteadyBytes} | {(c.Finished ? "yes" : "NO")} |");
             string table = string.Join("\n", lines);
             Console.WriteLine(table);
             var targets = new List<string>
@@ -47,6 +47,8 @@ static class BikeBench
                 Target("one bike with its rider, ragdoll asleep: physics step <= 0.15 ms", riding.Physics <= 0.15, $"{riding.Physics:0.000} ms"),
                 Target("ragdoll active: physics step <= 0.3 ms", thrown.Physics <= 0.3, $"{thrown.Physics:0.000} ms"),
                 Target("0 managed bytes per steady step", riding.Bytes == 0, $"{riding.Bytes:0.##} B"),
+                Target("0 managed bytes per steady frame riding a course", courses.All(c => c.SteadyBytes == 0),
+                    string.Join(", ", courses.Select(c => $"{c.SteadyBytes} B"))),
                 Target("a course's headless frame <= 0.5 ms mean", courses.All(c => c.Mean <= 0.5),
                     string.Join(", ", courses.Select(c => $"{c.Mean:0.000} ms"))),
             };
@@ -58,7 +60,9 @@ static class BikeBench
                 "step is the engine's physics world alone (structure, solver, contacts), the whole fixed step adds every behaviour's",
                 "fixed update (the hub, the vehicle's frame help, the rider). Thrown: the same after the rider was thrown off as a",
                 "ragdoll. Courses: the scene as the build list loads it, START pressed, a simple line follower riding the bike",
-                "chosen by default (the motorbike) until the finish or 60 s; 1/60 s frames.",
+                "chosen by default (the motorbike) until the finish or 60 s; 1/60 s frames. A course frame is steady unless it is",
+                "the start, a gate passed or the finish, or lies within 1 s (60 frames) after one: those set texts and panels, and the",
+                "first course in the process also builds the level's one-off tables.",
             ], table, targets));
             return targets.All(t => t.Contains(": met")) ? 0 : 1;
         });
@@ -96,9 +100,9 @@ static class BikeBench
         long ticks0 = physics.Stats.TotalStepTicks;
         int steps0 = physics.Stats.Steps;
         int steps = ragdoll ? 100 : Steps;
+        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         for (int i = 0; i < steps; i++)
         {
             long f0 = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -112,7 +116,7 @@ static class BikeBench
         return new Figures(physicsMs, elapsedMs / steps, bytes / (double)steps);
     }
 
-    readonly record struct CourseFigures(int Course, int Frames, double Mean, double Max, double Bytes, bool Finished);
+    readonly record struct CourseFigures(int Course, int Frames, double Mean, double Max, double Bytes, long SteadyBytes, bool Finished);
 
     static CourseFigures Course(string dir, int course)
     {
@@ -127,22 +131,30 @@ static class BikeBench
         var layout = CourseLayout.For(course);
         bc.StartCourse();
         var bike = bc.Ridden!;
-        int frames = 0, index = 0;
+        int frames = 0, index = 0, changed = 0;
+        long steady = 0;
         double total = 0, max = 0;
+        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         while (!bc.finished && frames < 60 * 60)
         {
             index = Steer(bike, layout.Route, index);
+            int gate = bc.nextGate;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(frame);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (bc.nextGate != gate || bc.finished) changed = frames;
+            if (b > 0 && frames - changed > 60) steady += b;
+            if (trace && b > 0) Console.WriteLine($"course {course} frame {frames}: {b} B{(frames - changed > 60 ? " steady" : "")}");
             total += ms;
             max = Math.Max(max, ms);
             frames++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         VehicleInput.ResetStatics();
-        return new CourseFigures(course, frames, total / frames, max, bytes / (double)frames, bc.finished);
+        return new CourseFigures(course, frames, total / frames, max, bytes / (double)frames, steady, bc.finished);
     }
 
     /// <summary>Steers at a point ten metres ahead on the line and keeps to about 11 m/s.</summary>

@@ -32,6 +32,7 @@ sealed unsafe class AudioDevice : IDisposable
     sealed class ClipData
     {
         public Sound Sound;
+        public bool HasSound;
         public short[]? Pcm;          // kept for streams only
         public readonly List<Sound> FreeAliases = new();
         public int AliasCount;
@@ -265,12 +266,23 @@ sealed unsafe class AudioDevice : IDisposable
 
     // ---- clips ----
 
-    ClipData Data(AudioClip clip, bool needPcm)
+    /// <summary>A clip's device data: a sound for one-shots and aliases, the PCM a stream is fed from (a long loop,
+    /// the music, is only ever streamed and never loaded as a sound).</summary>
+    ClipData Data(AudioClip clip, bool stream)
     {
         if (!clips.TryGetValue(clip, out var data))
         {
             data = new ClipData();
-            var pcm = clip.ToMonoPcm16();
+            clips[clip] = data;
+        }
+        if (stream)
+        {
+            data.Pcm ??= clip.ToMonoPcm16();
+            return data;
+        }
+        if (!data.HasSound)
+        {
+            var pcm = data.Pcm ?? clip.ToMonoPcm16();
             fixed (short* p = pcm)
             {
                 data.Sound = LoadSoundFromWave(new Wave
@@ -278,10 +290,8 @@ sealed unsafe class AudioDevice : IDisposable
                     SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.Frequency, SampleSize = 16, Channels = 1, Data = p,
                 });
             }
-            if (needPcm) data.Pcm = pcm;
-            clips[clip] = data;
+            data.HasSound = true;
         }
-        else if (needPcm && data.Pcm == null) data.Pcm = clip.ToMonoPcm16();
         return data;
     }
 
@@ -295,7 +305,7 @@ sealed unsafe class AudioDevice : IDisposable
         foreach (var data in clips.Values)
         {
             foreach (var alias in data.FreeAliases) UnloadSoundAlias(alias);
-            UnloadSound(data.Sound);
+            if (data.HasSound) UnloadSound(data.Sound);
         }
         clips.Clear();
         CloseAudioDevice();

@@ -20,6 +20,8 @@ sealed class HostOptions
     public bool TestAds;
     /// <summary>--window WxH: the window's size for this run (0: the remembered size).</summary>
     public int WindowWidth, WindowHeight;
+    /// <summary>--window-mode: the window mode for this run (null: the player's setting).</summary>
+    public Game.Settings.WindowMode? WindowMode;
     /// <summary>4x multisampling; by default on only where a GPU render device exists (software GL cannot afford it).</summary>
     public bool Msaa = HasGpuRenderDevice();
     /// <summary>--msaa was given: it wins over the player's graphics quality.</summary>
@@ -54,6 +56,7 @@ sealed class HostOptions
           --fixed-clock         window: every frame advances the game by exactly 1/60 s, as --headless does, so a
                                 script plays out the same in a window as without one
           --window WxH          open the window at that size (default: the size the player left it at)
+          --window-mode M       windowed, borderless or fullscreen for this run (default: the player's setting)
           --test-ads            show the test banner and interstitials (without it the desktop has no ad fill)
           --shadow-map on|off   the sun's shadow map (default on) or flat projected shadows
           --msaa on|off         4x multisampling (default: on when a GPU render device exists, off on software GL)
@@ -111,6 +114,13 @@ sealed class HostOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowHeight)
                         || o.WindowWidth < 320 || o.WindowHeight < 200)
                         error = $"--window takes WIDTHxHEIGHT (at least 320x200), not '{size}'";
+                    break;
+                case "--window-mode":
+                    string? wm = Value()?.ToLowerInvariant();
+                    if (wm == "windowed") o.WindowMode = Game.Settings.WindowMode.Windowed;
+                    else if (wm == "borderless") o.WindowMode = Game.Settings.WindowMode.Borderless;
+                    else if (wm == "fullscreen") o.WindowMode = Game.Settings.WindowMode.Fullscreen;
+                    else error = $"--window-mode is windowed, borderless or fullscreen, not '{wm}'";
                     break;
                 case "--test-ads":
                     o.TestAds = true;

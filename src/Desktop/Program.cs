@@ -46,6 +46,8 @@ static class Program
         Game.Settings.PlayerSettings.TestAdsForced = options.TestAds;
         Game.Settings.PlayerSettings.Attach(engine);
         Game.Scenes.BuildList.Register(engine);
+        Game.Music.MusicPlayer.Attach(engine);
+        if (soak) Game.Music.MusicPlayer.WaitForTracks();
         // compile the game's code while the splash and menus show, so the first level load does not wait for the JIT
         Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);

@@ -7,7 +7,8 @@ namespace Desktop;
 sealed class UiFonts : IDisposable
 {
     const string Dir = "/usr/share/fonts/truetype/dejavu/";
-    static readonly int[] Sizes = [14, 18, 24, 32, 44, 60, 84];
+    // the small sizes keep the hints of a small window drawn from an atlas of their own size, not a blurred larger one
+    static readonly int[] Sizes = [9, 11, 14, 18, 24, 32, 44, 60, 84];
 
     readonly Font[] regular = new Font[Sizes.Length], bold = new Font[Sizes.Length];
     readonly bool haveRegular, haveBold;

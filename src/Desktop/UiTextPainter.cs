@@ -8,13 +8,15 @@ namespace Desktop;
 /// <summary>Lays text out in a rectangle (word wrap, alignment) and draws it glyph by glyph, without allocating.</summary>
 sealed unsafe class UiTextPainter(UiFonts fonts)
 {
+    const float MinPixels = 9f;
     int[] lineStart = new int[16], lineEnd = new int[16];
     float[] lineWidth = new float[16];
 
     public void Draw(in UiDrawCommand c, in CanvasMapping m)
     {
         string text = c.Text!;
-        float px = c.FontSize * m.Scale;
+        // in a small window the smallest text stays readable: never under 9 px (or its own size, if smaller)
+        float px = MathF.Max(c.FontSize * m.Scale, MathF.Min(c.FontSize, MinPixels));
         if (px < 2f) return;
         var font = fonts.Pick(px, c.Bold, out bool fakeBold);
         float scale = px / font.BaseSize;

@@ -42,6 +42,7 @@ sealed class WindowHost : IFrameHost
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         var display = PlayerSettings.Display(engine);
+        if (options.WindowMode is { } forced) display = display with { Mode = forced };
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa && (options.MsaaGiven || PlayerSettings.Multisampling(engine))) flags |= ConfigFlags.Msaa4xHint;
         if (display.Vsync) flags |= ConfigFlags.VSyncHint;
@@ -52,9 +53,10 @@ sealed class WindowHost : IFrameHost
         int h = options.WindowHeight > 0 ? options.WindowHeight : remembered ? display.Height : Height;
         InitWindow(w, h, Title);
         SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
+        if (options.WindowWidth == 0) SetWindowSizeOnMonitor(w, h);
         SetExitKey(KeyboardKey.Null);
         displayVersion = PlayerSettings.DisplayVersion;
-        ApplyDisplay(display, options, remembered);
+        ApplyDisplay(display, options, remembered || options.WindowMode != null);
         AudioDevice? audio = null;
         WindowHost? host = null;
         try
@@ -136,23 +138,54 @@ sealed class WindowHost : IFrameHost
     }
 
     /// <summary>Frame cap, vsync and window mode from the player's settings.</summary>
-    static void ApplyDisplay(DisplaySettings d, HostOptions options, bool changeMode)
+    static void ApplyDisplay(DisplaySettings d, HostOptions options, bool changeMode, bool resize = false)
     {
         SetTargetFPS(options.FpsReportPath != null ? 0 : d.FrameCap);
         if (d.Vsync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
-        if (!changeMode || d.Mode == windowMode) return;
+        if (!changeMode) return;
+        if (d.Mode == windowMode)
+        {
+            // a new windowed size from the settings screen
+            if (resize && d.Mode == WindowMode.Windowed && (GetScreenWidth() != d.Width || GetScreenHeight() != d.Height))
+                SetWindowSizeOnMonitor(d.Width, d.Height);
+            return;
+        }
         // back to a window first, then into the new mode
         if (windowMode == WindowMode.Fullscreen) ToggleFullscreen();
         else if (windowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
         if (d.Mode == WindowMode.Fullscreen)
         {
             int m = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            // a monitor that reports no size keeps the window's
+            int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+            if (mw > 0 && mh > 0) SetWindowSize(mw, mh);
             ToggleFullscreen();
         }
         else if (d.Mode == WindowMode.Borderless) ToggleBorderlessWindowed();
-        else SetWindowSize(d.Width, d.Height);
+        else SetWindowSizeOnMonitor(d.Width, d.Height);
         windowMode = d.Mode;
+    }
+
+    /// <summary>A windowed size, made smaller (and the window centred) where the monitor is smaller, so that a size
+    /// remembered on a larger monitor keeps every edge of the interface in reach. A monitor that reports no size
+    /// takes the size as it is.</summary>
+    static void SetWindowSizeOnMonitor(int w, int h)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        bool fits = mw <= 0 || mh <= 0 || (w <= mw && h <= mh);
+        if (fits)
+        {
+            if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
+            return;
+        }
+        w = Math.Min(w, mw);
+        h = Math.Min(h, mh);
+        // a monitor smaller than the usual least size gets a window as small as itself
+        SetWindowMinSize(Math.Min(w, PlayerSettings.MinWidth), Math.Min(h, PlayerSettings.MinHeight));
+        SetWindowSize(w, h);
+        var at = GetMonitorPosition(m);
+        SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     static void FollowDisplaySettings(Engine engine, HostOptions options)
@@ -160,7 +193,7 @@ sealed class WindowHost : IFrameHost
         if (PlayerSettings.DisplayVersion != displayVersion)
         {
             displayVersion = PlayerSettings.DisplayVersion;
-            ApplyDisplay(PlayerSettings.Display(engine), options, true);
+            ApplyDisplay(PlayerSettings.Display(engine), options, true, resize: true);
         }
         else if (windowMode == WindowMode.Windowed && IsWindowResized())
             PlayerSettings.RememberWindowSize(engine, GetScreenWidth(), GetScreenHeight());

@@ -85,5 +85,13 @@ internal static class OrvellAds
 
     public static void loadRewardedVideo(string adUnitId) => Sdk?.RequestRewardedVideo(adUnitId ?? "");
 
+    /// <summary>Makes the wrapper's state and the ad service now (at a level's load), not with the first ad call at its
+    /// end.</summary>
+    public static void Prepare()
+    {
+        _ = S;
+        _ = Sdk;
+    }
+
     internal static void ResetStatics() => state = null;
 }

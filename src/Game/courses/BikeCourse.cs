@@ -102,10 +102,18 @@ internal sealed class BikeCourse : Behaviour
         dialogs?.Dia_Success();
     }
 
+    // "GATE n / m" for every gate, made with the first text rather than as each gate is passed
+    string[] gateLabels = [];
+
     void UpdateGateText()
     {
         if (gateText == null) return;
-        gateText.Value = gates.Count == 0 ? "" : nextGate < gates.Count ? $"GATE {nextGate + 1} / {gates.Count}" : "FINISH!";
+        if (gateLabels.Length != gates.Count)
+        {
+            gateLabels = new string[gates.Count];
+            for (int i = 0; i < gates.Count; i++) gateLabels[i] = $"GATE {i + 1} / {gates.Count}";
+        }
+        gateText.Value = gates.Count == 0 ? "" : nextGate < gates.Count ? gateLabels[nextGate] : "FINISH!";
     }
 
     /// <summary>The success dialog's next button: the next course, or the course screen after the last.</summary>

@@ -29,7 +29,8 @@ internal sealed class CourseArrow : Behaviour
 
     void SetShown(bool on)
     {
-        foreach (var c in Transform.Children)
-            if (c.Entity.ActiveSelf != on) c.Entity.SetActive(on);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Entity is { } child && child.ActiveSelf != on) child.SetActive(on);
     }
 }

@@ -22,6 +22,9 @@ internal sealed class MainMenuScene : Behaviour
     public Entity? privacy_policy;
     public Entity? rateUspanel;
     public Entity? truck;
+    /// <summary>The rest of the menu's controls (rate, game modes, settings, the showroom's bar and paint shop): hidden
+    /// with the menu buttons while the exit dialog is open, so nothing but the dialog answers or shows.</summary>
+    internal readonly List<Entity> besideMenu = new();
     public AudioClip? buttonSound;
     internal ModesMenu? modes;
     internal SettingsMenu? settings;
@@ -69,6 +72,7 @@ internal sealed class MainMenuScene : Behaviour
         feedback?.SetActive(visible);
         exitbt?.SetActive(visible);
         privacy_policy?.SetActive(visible);
+        foreach (var e in besideMenu) e.SetActive(visible);
     }
 
     public void Play()

@@ -62,8 +62,8 @@ internal static class Progress
     /// <summary>The chapter holding the level, or null for a level outside 1 to 20.</summary>
     public static Chapter? ChapterOf(int level)
     {
-        foreach (var c in Chapters)
-            if (c.Contains(level)) return c;
+        for (int i = 0; i < Chapters.Count; i++)
+            if (Chapters[i].Contains(level)) return Chapters[i];
         return null;
     }
 

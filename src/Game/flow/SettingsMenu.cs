@@ -23,7 +23,7 @@ internal sealed class SettingsMenu : Behaviour
     public Entity? generalPage, controlsPage;
     public Slider? master, music, effects;
     public Text? masterValue, musicValue, effectsValue;
-    public Text? quality, windowMode, frameCap, vsync, hints, testAds;
+    public Text? quality, windowMode, windowSize, frameCap, vsync, hints, testAds;
     public Button? generalTab, controlsTab;
     /// <summary>One button a key slot, in <see cref="KeyBindings.Slots"/> order.</summary>
     public Button[] keyButtons = Array.Empty<Button>();
@@ -93,6 +93,15 @@ internal sealed class SettingsMenu : Behaviour
         Refresh();
     }
 
+    int shownWidth, shownHeight;
+
+    public void NextWindowSize()
+    {
+        Click();
+        PlayerSettings.NextWindowSize(Engine);
+        Refresh();
+    }
+
     public void NextFrameCap()
     {
         Click();
@@ -126,6 +135,9 @@ internal sealed class SettingsMenu : Behaviour
     protected override void Update()
     {
         if (!IsOpen) return;
+        // the window dragged to another size while the screen is open
+        var d = PlayerSettings.Display(Engine);
+        if (d.Width != shownWidth || d.Height != shownHeight) Refresh();
         if (waiting < 0)
         {
             if (Input.GetKeyDown(Key.Back)) Close();
@@ -159,6 +171,8 @@ internal sealed class SettingsMenu : Behaviour
         var d = PlayerSettings.Display(e);
         SetText(quality, PlayerSettings.QualityNames[PlayerSettings.Quality(e)]);
         SetText(windowMode, WindowModes[(int)d.Mode]);
+        SetText(windowSize, $"{d.Width} x {d.Height}");
+        (shownWidth, shownHeight) = (d.Width, d.Height);
         SetText(frameCap, d.FrameCap == 0 ? "NO CAP" : d.FrameCap + " FPS");
         SetText(vsync, d.Vsync ? "ON" : "OFF");
         SetText(hints, PlayerSettings.ControlHints(e) ? "SHOWN" : "HIDDEN");

@@ -17,7 +17,7 @@ internal sealed class GuidanceHud : Behaviour
     GuidanceArrow? shown;
     Transform? mapped;
     int shownMetres = -1;
-    bool visible = true;
+    bool? visible;
     bool found;
 
     /// <summary>The arrow the HUD follows now, or null.</summary>
@@ -28,6 +28,13 @@ internal sealed class GuidanceHud : Behaviour
         // made before the drive, so the read-out allocates nothing while it counts down
         if (Texts[PrefilledMetres - 1] == null)
             for (int m = 0; m < PrefilledMetres; m++) Text(m);
+    }
+
+    // the minimap sits on the HUD beside the timer panel this read-out lives on: it goes with it
+    protected override void OnDisable()
+    {
+        Map?.Entity.SetActive(false);
+        visible = null;
     }
 
     protected override void Update()

@@ -66,6 +66,9 @@ internal sealed class GameDialogs : Behaviour
         rateUspanel2 = false;
         Time.TimeScale = 1f;
         diaCalled = false;
+        // the result's chapter table and ad service are made now, not in the frame the level is won
+        Progress.ChapterOf(0);
+        OrvellAds.Prepare();
     }
 
     // ---- in-level UI ----

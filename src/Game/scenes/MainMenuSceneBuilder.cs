@@ -90,7 +90,7 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
         menu.privacy_policy = MenuScreen.Holder(privacy);
 
         SettingsMenu? settingsMenu = null;
-        MenuLook.BigButton(canvas, "Settings", new UiRect(1070, 30, 180, 56), "SETTINGS", () => settingsMenu?.Open(), MenuLook.Slate, 22);
+        var settingsButton = MenuLook.BigButton(canvas, "Settings", new UiRect(1070, 30, 180, 56), "SETTINGS", () => settingsMenu?.Open(), MenuLook.Slate, 22);
 
         // showroom controls
         var show = cam.Entity.AddComponent<MainMenu>();
@@ -119,6 +119,9 @@ internal sealed class MainMenuSceneBuilder : SceneBuilder
         wheels.OnClick.AddListener(() => { bodyMark.Entity.SetActive(false); show.ActiveWheelColor(wheelMark); });
         UiBuild.Label(targets.Entity, "Hint", new UiRect(0, -30, PickerWidth, 26), "PAINT SHOP", MenuLook.SmallSize - 2, TextAnchor.MiddleCenter,
             MenuLook.Gold, bold: true).ShadowColor = MenuLook.TextShadow;
+
+        menu.besideMenu.AddRange(new[] { MenuScreen.Holder(rate), MenuScreen.Holder(settingsButton), bar.Entity, targets.Entity });
+        if (column.Transform.Find("Modes") is { } modesButton) menu.besideMenu.Add(modesButton.Entity);
 
         var picker = engine.CreateEntity("ColorPicker");
         var cp = picker.AddComponent<ColorPicker>();

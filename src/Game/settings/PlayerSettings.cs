@@ -31,6 +31,9 @@ public static class PlayerSettings
     /// small things (people, cars, posts) are.</summary>
     public static readonly float[] DrawDistances = { 350f, 600f, float.PositiveInfinity };
     public static readonly float[] DetailDistances = { 150f, 250f, float.PositiveInfinity };
+    /// <summary>The window sizes the settings screen offers, smallest area first (a size dragged by hand is kept too).</summary>
+    public static readonly (int Width, int Height)[] WindowSizes =
+        { (960, 540), (1024, 768), (1280, 720), (1280, 800), (1366, 768), (1680, 720), (1600, 900), (1920, 1080) };
 
     /// <summary>Set by the host's --test-ads flag: the test ads show whatever the developer setting says.</summary>
     public static bool TestAdsForced { get; set; }
@@ -89,6 +92,23 @@ public static class PlayerSettings
     public static void SetWindowMode(Engine e, WindowMode mode) { e.Settings.SetInt(WindowModeKey, (int)mode); DisplayVersion++; }
     public static void SetFrameCap(Engine e, int cap) { e.Settings.SetInt(FrameCapKey, cap); DisplayVersion++; }
     public static void SetVsync(Engine e, bool on) { e.Settings.SetInt(VsyncKey, on ? 1 : 0); DisplayVersion++; }
+
+    /// <summary>The next offered windowed size after the current one (the smallest after the largest), for the
+    /// settings screen; the window takes it at once in windowed mode, else on going back to a window.</summary>
+    public static void NextWindowSize(Engine e)
+    {
+        var d = Display(e);
+        long area = (long)d.Width * d.Height;
+        var next = WindowSizes[0];
+        foreach (var size in WindowSizes)
+        {
+            long a = (long)size.Width * size.Height;
+            if (a > area || a == area && size.Width > d.Width) { next = size; break; }
+        }
+        e.Settings.SetInt(WindowWidthKey, next.Width);
+        e.Settings.SetInt(WindowHeightKey, next.Height);
+        DisplayVersion++;
+    }
 
     /// <summary>The size of a window the player left in windowed mode, kept for the next start.</summary>
     public static void RememberWindowSize(Engine e, int width, int height)

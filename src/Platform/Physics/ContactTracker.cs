@@ -37,7 +37,7 @@ sealed class ContactTracker
     readonly Dictionary<ulong, Pair> pairs = new(Reserved);
     readonly Stack<Pair> pool = new(Reserved);
     readonly List<(Pair pair, Kind kind)> events = new(Reserved);
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<IDynamicTreeProxy> candidates = new(Reserved);
     // which callbacks a behaviour type overrides is a fact of the type: found once per process
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> listenerFlags = new();
     readonly List<Behaviour> receivers = new(8);
@@ -350,21 +350,24 @@ sealed class ContactTracker
         {
             var b = list[i];
             if (!b.IsActiveAndEnabled) continue;
-            var type = b.GetType();
-            if (!listenerFlags.TryGetValue(type, out int f))
-            {
-                f = 0;
-                if (Overrides(type, "OnTriggerEnter", typeof(Collider))) f |= TriggerEnter;
-                if (Overrides(type, "OnTriggerStay", typeof(Collider))) f |= TriggerStay;
-                if (Overrides(type, "OnTriggerExit", typeof(Collider))) f |= TriggerExit;
-                if (Overrides(type, "OnCollisionEnter", typeof(Collision))) f |= CollisionEnter;
-                if (Overrides(type, "OnCollisionStay", typeof(Collision))) f |= CollisionStay;
-                if (Overrides(type, "OnCollisionExit", typeof(Collision))) f |= CollisionExit;
-                listenerFlags.TryAdd(type, f);
-            }
-            flags |= f;
+            flags |= FlagsOf(b.GetType());
         }
         return flags;
+    }
+
+    /// <summary>Which callbacks a behaviour type overrides; found by reflection once per type in the process, so
+    /// behaviours going live look their type up here (at load), not their first contact.</summary>
+    public static int FlagsOf(Type type)
+    {
+        if (listenerFlags.TryGetValue(type, out int f)) return f;
+        if (Overrides(type, "OnTriggerEnter", typeof(Collider))) f |= TriggerEnter;
+        if (Overrides(type, "OnTriggerStay", typeof(Collider))) f |= TriggerStay;
+        if (Overrides(type, "OnTriggerExit", typeof(Collider))) f |= TriggerExit;
+        if (Overrides(type, "OnCollisionEnter", typeof(Collision))) f |= CollisionEnter;
+        if (Overrides(type, "OnCollisionStay", typeof(Collision))) f |= CollisionStay;
+        if (Overrides(type, "OnCollisionExit", typeof(Collision))) f |= CollisionExit;
+        listenerFlags.TryAdd(type, f);
+        return f;
     }
 
     static bool Overrides(Type type, string name, Type argument)

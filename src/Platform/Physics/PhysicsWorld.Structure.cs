@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
         b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        JitterReserve.Body(world, b, isStatic: false);
         HookContacts(b);
         rb.body = b;
         rb.com = Vector3.Zero;
@@ -193,6 +194,7 @@ public sealed partial class PhysicsWorld
         b.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
         b.Restitution = Math.Clamp(c.Material.Bounciness, 0f, 1f);
+        JitterReserve.Body(world, b, isStatic: true);
         HookContacts(b);
         c.staticBody = b;
         foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }

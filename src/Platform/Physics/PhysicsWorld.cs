@@ -65,23 +65,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new MeshContactFilter(world.NarrowPhaseFilter);
         InitQueries();
-        ReserveArbiters(world, 256);
-    }
-
-    /// <summary>
-    /// Jitter makes an arbiter object the first time a shape pair touches and pools it when the contact ends; filling
-    /// its pool up front keeps the first contacts of a scene from allocating. Skipped quietly if the pool is not there.
-    /// </summary>
-    static void ReserveArbiters(World world, int count)
-    {
-        var field = typeof(World).GetField("arbiterPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        if (field?.GetValue(world) is not Stack<Jitter2.Dynamics.Arbiter> pool) return;
-        for (int i = 0; i < count; i++) pool.Push(new Jitter2.Dynamics.Arbiter());
-        var shards = typeof(World).GetField("arbiters", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetValue(world);
-        var dicts = shards?.GetType().GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetValue(shards) as Array;
-        if (dicts != null)
-            foreach (var d in dicts)
-                d?.GetType().GetMethod("EnsureCapacity")?.Invoke(d, [count / Math.Max(1, dicts.Length) * 2 + 8]);
+        JitterReserve.World(world);
     }
 
     internal World Jitter => world;
@@ -631,7 +615,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- engine hooks ----
 
-    void IEngineSystem.BehaviourLiveChanged(Behaviour b, bool live) => contacts.ListenersChanged();
+    void IEngineSystem.BehaviourLiveChanged(Behaviour b, bool live)
+    {
+        // only behaviours beside a collider or body can receive contacts
+        if (live && b.Entity is { } e && (e.GetComponent<Collider>() != null || e.GetComponent<Rigidbody>() != null))
+            ContactTracker.FlagsOf(b.GetType());
+        contacts.ListenersChanged();
+    }
     void IEngineSystem.BehaviourDestroyed(Behaviour b) => contacts.ListenersChanged();
 
     void IEngineSystem.SceneUnloading()

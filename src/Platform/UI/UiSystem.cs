@@ -57,11 +57,12 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>Where the selectables shown this frame are, in canvas units (for things that must not cover them).</summary>
     public IReadOnlyList<UiRect> ControlAreas => controlAreas;
-    readonly List<UiRect> controlAreas = new();
+    // the areas of every shown control and text, kept across frames: sized for a full screen of panels
+    readonly List<UiRect> controlAreas = new(256);
 
     /// <summary>Where the texts shown this frame are, in canvas units.</summary>
     public IReadOnlyList<UiRect> TextAreas => textAreas;
-    readonly List<UiRect> textAreas = new();
+    readonly List<UiRect> textAreas = new(256);
 
     internal int NextCanvasOrder() => canvasCounter++;
 

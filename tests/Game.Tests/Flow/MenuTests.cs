@@ -142,12 +142,16 @@ public class MenuTests : IDisposable
         menu.Exit();
         Assert.True(menu.dialogexit!.ActiveSelf);
         Assert.All(MenuButtons(menu), b => Assert.False(b.ActiveSelf));
+        // nothing else shows or answers behind it: rate, game modes, settings, the showroom's controls
+        Assert.NotEmpty(menu.besideMenu);
+        Assert.All(Engine.FindObjectsOfType<Platform.UI.Button>(), b => Assert.True(b.Transform.IsChildOf(menu.dialogexit.Transform), b.Entity.Name));
 
         menu.rateUspanel!.SetActive(true);
         flow.Click(MenuFlow.CentreOf(Engine.Find("No")!.Transform.GetChild(1).Entity));
         Assert.False(menu.dialogexit.ActiveSelf);
         Assert.False(menu.rateUspanel.ActiveSelf);
         Assert.All(MenuButtons(menu), b => Assert.True(b.ActiveSelf));
+        Assert.All(menu.besideMenu, e => Assert.True(e.ActiveSelf));
         Assert.False(Engine.QuitRequested);
 
         menu.Exit();

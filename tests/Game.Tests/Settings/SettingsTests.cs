@@ -61,6 +61,22 @@ public class SettingsTests : IDisposable
         Assert.Equal((keptW, keptH), (d.Width, d.Height));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 800)]
+    [InlineData(1366, 768, 1680, 720)] // by area: 21:9 at 720 is larger than 1366x768
+    [InlineData(1500, 850, 1600, 900)] // a size dragged by hand goes on to the next larger offered one
+    [InlineData(1920, 1080, 960, 540)] // after the largest, the smallest
+    [InlineData(3840, 2160, 960, 540)]
+    public void The_window_size_choice_steps_to_the_next_offered_size(int w, int h, int nextW, int nextH)
+    {
+        PlayerSettings.RememberWindowSize(E, w, h);
+        int version = PlayerSettings.DisplayVersion;
+        PlayerSettings.NextWindowSize(E);
+        var d = PlayerSettings.Display(E);
+        Assert.Equal((nextW, nextH), (d.Width, d.Height));
+        Assert.Equal(version + 1, PlayerSettings.DisplayVersion);
+    }
+
     [Fact]
     public void A_rebound_key_reaches_the_axes_the_hand_brake_and_the_on_screen_labels()
     {
@@ -121,6 +137,14 @@ public class SettingsTests : IDisposable
         Press(Holder("FrameCap"));
         Assert.Equal("120 FPS", Caption("FrameCap"));
         Assert.Equal(120, PlayerSettings.Display(E).FrameCap);
+        Assert.Equal("1280 x 720", Caption("WindowSize"));
+        Press(Holder("WindowSize"));
+        Assert.Equal("1280 x 800", Caption("WindowSize"));
+        Assert.Equal((1280, 800), (PlayerSettings.Display(E).Width, PlayerSettings.Display(E).Height));
+        // the window dragged to another size while the screen is open
+        PlayerSettings.RememberWindowSize(E, 1500, 700);
+        E.Step(1);
+        Assert.Equal("1500 x 700", Caption("WindowSize"));
 
         // drag the master volume down to the slider's left end
         var slider = menu.master!;

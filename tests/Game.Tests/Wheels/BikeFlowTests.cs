@@ -114,7 +114,11 @@ public class BikeFlowTests : IDisposable
         course.StartCourse();
         course.ReachedFinish();
         Assert.False(course.finished, "the gates come first");
+        Assert.Equal($"GATE 1 / {course.gates.Count}", course.gateText!.Value);
+        course.GatePassed(course.gates[0]);
+        Assert.Equal($"GATE 2 / {course.gates.Count}", course.gateText.Value);
         foreach (var g in course.gates) course.GatePassed(g);
+        Assert.Equal("FINISH!", course.gateText.Value);
         course.ReachedFinish();
         Assert.True(course.finished);
         Assert.Equal(3, Engine.Settings.GetInt(HorselevelSelection.OpenKey));

@@ -36,10 +36,12 @@ public sealed class HorselevelSelectionScene : SceneBuilder
         var cards = new Entity[4];
         const float w = 250f, h = 330f, gap = 34f;
         float x0 = (1280f - (4 * w + 3 * gap)) / 2f;
+        // one holder for the row (the cards' edges reach 8 below them), so a wide window keeps it together in the middle
+        var row = UiBuild.Element(canvas, "Cards", new UiRect(x0, 200, 4 * w + 3 * gap, h + 8));
         for (int i = 0; i < 4; i++)
         {
             var (heading, text, color) = Cards[i];
-            cards[i] = Card(canvas, "Course" + (i + 1), new UiRect(x0 + i * (w + gap), 200, w, h), heading, text, color, actions[i], lockIcon);
+            cards[i] = Card(row, "Course" + (i + 1), new UiRect(i * (w + gap), 0, w, h), heading, text, color, actions[i], lockIcon);
         }
         sel.levelsContent = cards;
         MenuLook.BackButton(canvas, sel.OnBtnBack);

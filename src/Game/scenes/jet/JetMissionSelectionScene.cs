@@ -30,10 +30,12 @@ internal sealed class JetMissionSelectionScene : SceneBuilder
         var tiles = new Entity[JetMissionCatalogue.Count];
         const float size = 160f, gap = 34f;
         float x0 = (1280f - (5 * size + 4 * gap)) / 2f;
+        // one holder for the grid, so a wide window keeps it together in the middle
+        var grid = UiBuild.Element(bg, "Tiles", new UiRect(x0, 215, 5 * size + 4 * gap, 2 * size + 44));
         for (int i = 0; i < tiles.Length; i++)
         {
             int n = i + 1, row = i / 5, col = i % 5;
-            var tile = MenuLook.LevelTile(bg, "Mission" + n, new UiRect(x0 + col * (size + gap), 215 + row * (size + 44), size, size), n,
+            var tile = MenuLook.LevelTile(grid, "Mission" + n, new UiRect(col * (size + gap), row * (size + 44), size, size), n,
                 () => sel.Choose(n), lockIcon);
             var caption = tile.Transform.Find("Caption")?.Entity.GetComponent<Text>();
             if (caption != null) caption.Value = "MISSION";

@@ -109,8 +109,11 @@ internal sealed class LevelUi
         far.RaycastTarget = false;
         var distance = UiBuild.Label(far.Entity, "Distance", new UiRect(0, 0, 150, 52), "0 m", 30, TextAnchor.MiddleCenter, bold: true);
         distance.ShadowColor = MenuLook.TextShadow;
-        var mapImage = UiBuild.Panel(timebg.Entity, "Minimap", new UiRect(16 - 515, 104 - 14, Minimap.Size, Minimap.Size), Color.White, 0f);
+        // on the HUD itself, so it keeps to the left edge in a wide window and stays out of the timer's pulse;
+        // the guidance read-out shows and hides it with the timer
+        var mapImage = UiBuild.Panel(hud, "Minimap", new UiRect(16, 104, Minimap.Size, Minimap.Size), Color.White, 0f);
         mapImage.RaycastTarget = false;
+        mapImage.Entity.SetActive(false);
         var map = mapImage.Entity.AddComponent<Minimap>();
         var guidance = timebg.Entity.AddComponent<GuidanceHud>();
         guidance.Distance = distance;

@@ -27,14 +27,16 @@ internal sealed class CityScreensScene(int city) : SceneBuilder
         var tiles = new Entity[6];
         const float size = 150f, gap = 26f;
         float x0 = (1280f - (6 * size + 5 * gap)) / 2f;
+        // one holder for the row and its captions, so a wide window keeps it together in the middle
+        var row = UiBuild.Element(canvas, "Tiles", new UiRect(x0 - 8, 250, 6 * size + 5 * gap + 16, 198));
         for (int k = 0; k < 6; k++)
         {
             int button = k + 1;
             var job = CityJobs.Of(city, (city == 2 ? 4 : 9) + button);
-            float x = x0 + k * (size + gap);
-            var tile = MenuLook.LevelTile(canvas, "Level" + button, new UiRect(x, 250, size, size), button, () => Press(sel, button), lockIcon);
+            float x = 8 + k * (size + gap);
+            var tile = MenuLook.LevelTile(row, "Level" + button, new UiRect(x, 0, size, size), button, () => Press(sel, button), lockIcon);
             LiftMissionsScene.Caption(tile, "JOB");
-            UiBuild.Label(canvas, "Task" + button, new UiRect(x - 8, 418, size + 16, 30), TaskName(job), MenuLook.SmallSize - 2,
+            UiBuild.Label(row, "Task" + button, new UiRect(x - 8, 168, size + 16, 30), TaskName(job), MenuLook.SmallSize - 2,
                 TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
             tiles[k] = tile.Entity;
         }

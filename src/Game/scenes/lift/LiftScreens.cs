@@ -90,11 +90,13 @@ internal sealed class LiftLevelsScene : SceneBuilder
         var tiles = new Entity[10];
         const float size = 150f, gap = 30f;
         float x0 = (1280f - (5 * size + 4 * gap)) / 2f;
+        // one holder for the grid, so a wide window keeps it together in the middle
+        var grid = UiBuild.Element(canvas, "Tiles", new UiRect(x0, 210, 5 * size + 4 * gap, 2 * size + 40));
         for (int k = 0; k < 10; k++)
         {
             string name = "Level" + (k + 1);
             int level = k + 1 + 5 * (mission - 1);
-            var tile = MenuLook.LevelTile(canvas, name, new UiRect(x0 + (k % 5) * (size + gap), 210 + (k / 5) * (size + 40), size, size), level,
+            var tile = MenuLook.LevelTile(grid, name, new UiRect((k % 5) * (size + gap), (k / 5) * (size + 40), size, size), level,
                 () => sel.OnBtnLevel(name), lockIcon);
             tiles[k] = tile.Entity;
         }

@@ -10,7 +10,7 @@ namespace Game.Scenes.UI;
 /// <summary>Builds the settings screen (hidden) over a canvas: a modal card with a GENERAL and a CONTROLS page.</summary>
 internal static class SettingsScreen
 {
-    const float CardW = 1120, CardH = 650, PageY = 150;
+    const float CardW = 1120, CardH = 680, PageY = 150;
     const int Size = MenuLook.SmallSize;
 
     public static SettingsMenu Build(Entity canvas, AudioSource? source, AudioClip? clip)
@@ -51,12 +51,13 @@ internal static class SettingsScreen
 
         Section(page, "Display", R, 0, "DISPLAY");
         menu.windowMode = Choice(page, "WindowMode", R, 40, "WINDOW", menu.NextWindowMode);
-        menu.frameCap = Choice(page, "FrameCap", R, 94, "FRAME CAP", menu.NextFrameCap);
-        menu.vsync = Choice(page, "Vsync", R, 148, "VSYNC", menu.ToggleVsync);
+        menu.windowSize = Choice(page, "WindowSize", R, 94, "WINDOW SIZE", menu.NextWindowSize);
+        menu.frameCap = Choice(page, "FrameCap", R, 148, "FRAME CAP", menu.NextFrameCap);
+        menu.vsync = Choice(page, "Vsync", R, 202, "VSYNC", menu.ToggleVsync);
 
-        Section(page, "Controls", R, 222, "CONTROLS AND DEVELOPER");
-        menu.hints = Choice(page, "Hints", R, 262, "KEY HINTS", menu.ToggleHints);
-        menu.testAds = Choice(page, "TestAds", R, 316, "TEST ADS", menu.ToggleTestAds);
+        Section(page, "Controls", R, 276, "CONTROLS AND DEVELOPER");
+        menu.hints = Choice(page, "Hints", R, 316, "KEY HINTS", menu.ToggleHints);
+        menu.testAds = Choice(page, "TestAds", R, 370, "TEST ADS", menu.ToggleTestAds);
     }
 
     static void Controls(Entity card, SettingsMenu menu)

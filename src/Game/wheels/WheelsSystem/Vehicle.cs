@@ -151,10 +151,17 @@ internal abstract class Vehicle : Behaviour
             if ((wheel.steering != null) == isFront) wheel.EndBrake();
     }
 
+    // filled afresh on each use (a crash, the power switched): kept so those allocate nothing
+    readonly List<Wheel> wheelScratch = new();
+    readonly List<Steering> steeringScratch = new();
+    readonly List<Absorber> absorberScratch = new();
+
     public void ForceStopControl()
     {
         velocityMPS = 0f;
-        foreach (var wheel in Entity.GetComponentsInChildren<Wheel>(true)) wheel.StopControl();
+        wheelScratch.Clear();
+        foreach (var wheel in Entity.GetComponentsInChildren(true, wheelScratch)) wheel.StopControl();
+        wheelScratch.Clear();
     }
 
     public void StopControl()
@@ -165,9 +172,15 @@ internal abstract class Vehicle : Behaviour
 
     public void OnTrigger(bool isOn)
     {
-        foreach (var s in Entity.GetComponentsInChildren<Steering>(true)) s.Enabled = isOn;
-        foreach (var a in Entity.GetComponentsInChildren<Absorber>(true)) a.Enabled = isOn;
-        foreach (var w in Entity.GetComponentsInChildren<Wheel>(true)) w.Enabled = isOn;
+        steeringScratch.Clear();
+        absorberScratch.Clear();
+        wheelScratch.Clear();
+        foreach (var s in Entity.GetComponentsInChildren(true, steeringScratch)) s.Enabled = isOn;
+        foreach (var a in Entity.GetComponentsInChildren(true, absorberScratch)) a.Enabled = isOn;
+        foreach (var w in Entity.GetComponentsInChildren(true, wheelScratch)) w.Enabled = isOn;
+        steeringScratch.Clear();
+        absorberScratch.Clear();
+        wheelScratch.Clear();
     }
 
     /// <summary>Copies the steering tuning to the handlebar (building a bike).</summary>

@@ -37,10 +37,11 @@ public sealed class AdMediation : IEngineSystem
     readonly record struct PendingEvent(EventKind Kind, string UnitId, string? Reason, int Amount, int DeliverFrame);
 
     readonly Engine engine;
-    readonly List<AdCall> calls = new();
+    // sized for a session's calls and a frame's events, so recording them seldom grows a list
+    readonly List<AdCall> calls = new(256);
     readonly List<AdBanner> banners = new();
     readonly List<AdUnit> units = new();
-    List<PendingEvent> pending = new(), dispatching = new();
+    List<PendingEvent> pending = new(16), dispatching = new(16);
     Dictionary<string, string> configuration = new();
     bool initializing, fill = true;
     double initDue;

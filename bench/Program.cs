@@ -3,7 +3,7 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, render [--scene NAME] [--frames N], bare [--frames N] [--rounds N], soak [SECONDS], " +
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, firstframes, render [--scene NAME] [--frames N], bare [--frames N] [--rounds N], soak [SECONDS], " +
         "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes, music [--wav DIR]";
 
     static int Main(string[] args)
@@ -28,6 +28,8 @@ static class Program
                 return Scenes.LiftBench.Run(args[1..]);
             case "startup":
                 return Scenes.StartupBench.Run(args[1..]);
+            case "firstframes":
+                return Scenes.FirstFramesBench.Run(args[1..]);
             case "missions":
                 return Scenes.MissionBench.Run(args[1..]);
             case "flight":

@@ -43,8 +43,9 @@ static class SceneBench
         {
             long p0 = Stopwatch.GetTimestamp();
             Platform.Core.Prejit.Run(Game.Scenes.BuildList.GameAssemblies);
+            Game.Scenes.LoadAhead.Run();
             prejitMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
-            Console.WriteLine($"prejit: {prejitMs:0} ms on one core before the first load");
+            Console.WriteLine($"prejit and load-ahead: {prejitMs:0} ms on one core before the first load");
         }
 
         var dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
@@ -295,7 +296,7 @@ static class SceneBench
             "and pose sync of the physics steps, triggers the trigger tests and the contact callbacks they run, rest",
             "everything else in the frame (behaviours, routines, systems). Bytes: managed allocation per frame.",
             prejitMs > 0
-                ? $"Before the first load the bench compiles the game's code as the host does on a background thread from start-up ({prejitMs:0} ms on one core here); `--no-prejit` leaves it out."
+                ? $"Before the first load the bench does what the host does on background threads from start-up: compiles the game's code and the generic code it reaches, and makes the sounds and icons of `LoadAhead` ({prejitMs:0} ms on one core here); `--no-prejit` leaves both out."
                 : "Measured with `--no-prejit`: the just-in-time compiler runs during the first loads.",
             "",
             table,

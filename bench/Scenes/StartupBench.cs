@@ -31,13 +31,17 @@ static class StartupBench
                 "|---|---:|---:|---:|---:|",
             };
             var figures = new Dictionary<string, (double start, double load)>();
-            foreach (var (name, dll) in new[] { ("Release build (`dotnet run -c Release`)", jit), ("ReadyToRun publish", r2r) })
+            foreach (var (name, dll, paced) in new[]
+                     {
+                         ("Release build (`dotnet run -c Release`)", jit, false), ("ReadyToRun publish", r2r, false),
+                         ("ReadyToRun publish, menus at a player's pace (`--real-time`)", r2r, true),
+                     })
             {
                 var starts = new List<double>();
                 var loads = new List<double>();
                 for (int i = 0; i < Runs; i++)
                 {
-                    var (s, l) = Once(dll, Path.Combine(dir, $"run-{figures.Count}-{i}"));
+                    var (s, l) = Once(dll, Path.Combine(dir, $"run-{figures.Count}-{i}"), paced);
                     starts.Add(s);
                     loads.Add(l);
                 }
@@ -48,29 +52,41 @@ static class StartupBench
             }
             string table = string.Join("\n", rows);
             Console.WriteLine(table);
-            var best = figures.Values.Last();
-            bool ok = best.load <= 60;
-            string target = $"- level load through the menus <= 60 ms headless, ReadyToRun publish: {(ok ? "met" : "NOT met")} ({best.load:0.0} ms)";
+            var fast = figures["ReadyToRun publish"];
+            var atPace = figures.Values.Last();
+            bool ok = fast.load <= 60, pacedOk = atPace.load <= 60;
+            string target = $"- level load through the menus <= 60 ms headless, ReadyToRun publish: {(ok ? "met" : "NOT met")} ({fast.load:0.0} ms)";
+            string pacedTarget = $"- the same with the menus at a player's pace: {(pacedOk ? "met" : "NOT met")} ({atPace.load:0.0} ms)";
             Console.WriteLine(target);
+            Console.WriteLine(pacedTarget);
             Results.WriteSection("startup", Results.Section("Start-up and the level load through the menus",
             [
                 "`dotnet run -c Release --project bench -- startup`: the game started headless and offline as its own process, five",
                 "times per build; an input script clicks PLAY, chapter 1 and level 1. Start: process start to the main menu's first",
                 "frame. Load: the host's clock from the frame of the level-1 click to the level scene's first frame (its start-ups",
                 "included). The publish is `dotnet publish src/Desktop -c Release -o publish` (ReadyToRun, see the README).",
-            ], table, [target]));
+                "Headless frames with a script run back to back, so the script reaches level 1 about 40 ms after the menu shows,",
+                "before the work the host does in the background while the menus show (the sounds and icons from the first",
+                "screen on, the pre-compile from a quarter second later) has helped. The last row paces the frames to real time",
+                "(`--real-time`): half a second on each screen, as a quick player; its load is the same clock less the paced",
+                "frames between the click and the load (1/60 s each).",
+            ], table, [target, pacedTarget]));
             return ok ? 0 : 1;
         });
     }
 
-    static (double start, double load) Once(string dll, string folder)
+    static (double start, double load) Once(string dll, string folder, bool paced)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "path.txt"), Script);
-        var (code, output) = GameBinary.Run(dll, folder, false, "--headless", "--offline", "--script", "path.txt");
+        string[] args = paced ? ["--headless", "--offline", "--real-time", "--script", "path.txt"] : ["--headless", "--offline", "--script", "path.txt"];
+        var (code, output) = GameBinary.Run(dll, folder, false, args);
         string menu = Path.Combine(folder, "menu.json"), before = Path.Combine(folder, "before.json"), after = Path.Combine(folder, "after.json");
         if (code != 0 || !File.Exists(after)) throw new InvalidOperationException($"menu-path run failed ({code}):\n{output}");
         static double Up(string f) => JsonDocument.Parse(File.ReadAllBytes(f)).RootElement.GetProperty("host").GetProperty("uptimeSeconds").GetDouble();
-        return (Up(menu), (Up(after) - Up(before)) * 1000.0);
+        static long Frame(string f) => JsonDocument.Parse(File.ReadAllBytes(f)).RootElement.GetProperty("frame").GetInt64();
+        // paced: the frames between the dumps before the load's own frame each wait for their 1/60 s slot
+        double pacing = paced ? (Frame(after) - Frame(before) - 1) * 1000.0 / 60.0 : 0.0;
+        return (Up(menu), (Up(after) - Up(before)) * 1000.0 - pacing);
     }
 }

@@ -8,9 +8,10 @@ static class HeadlessLoop
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>With a frame count or a script the frames run back to back; otherwise they are paced to real time until
-    /// the game quits or Ctrl+C. A script is the only input; its host time is the fixed clock.</summary>
-    public static void Run(Engine engine, int frames, StopSignal stop, ScriptRunner? script = null)
+    /// <summary>With a frame count or a script the frames run back to back unless <paramref name="realTime"/>; otherwise
+    /// they are paced to real time until the game quits or Ctrl+C. A script is the only input; its host time is the
+    /// fixed clock.</summary>
+    public static void Run(Engine engine, int frames, StopSignal stop, ScriptRunner? script = null, bool realTime = false)
     {
         var clock = Stopwatch.StartNew();
         for (long n = 0; !stop.Requested && !engine.QuitRequested && (frames <= 0 || n < frames); n++)
@@ -22,7 +23,7 @@ static class HeadlessLoop
             }
             engine.Frame(FrameSeconds);
             script?.AfterFrame(null);
-            if (frames > 0 || script != null) continue;
+            if ((frames > 0 || script != null) && !realTime) continue;
             double ahead = (n + 1) * FrameSeconds - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }

@@ -17,6 +17,8 @@ sealed class HostOptions
     public int Seed = 1;
     public string? FpsReportPath;
     public bool FixedClock;
+    /// <summary>--real-time: headless frames paced to real time even with a script or a frame count.</summary>
+    public bool RealTime;
     public bool TestAds;
     /// <summary>--window WxH: the window's size for this run (0: the remembered size).</summary>
     public int WindowWidth, WindowHeight;
@@ -55,6 +57,8 @@ sealed class HostOptions
           --fps-report PATH     window: run unpaced and write frames per second and frame times as JSON at the end
           --fixed-clock         window: every frame advances the game by exactly 1/60 s, as --headless does, so a
                                 script plays out the same in a window as without one
+          --real-time           headless: pace the frames to real time also with a script or --frames (a script's
+                                clicks then come at a player's pace)
           --window WxH          open the window at that size (default: the size the player left it at)
           --window-mode M       windowed, borderless or fullscreen for this run (default: the player's setting)
           --test-ads            show the test banner and interstitials (without it the desktop has no ad fill)
@@ -133,6 +137,9 @@ sealed class HostOptions
                     break;
                 case "--fixed-clock":
                     o.FixedClock = true;
+                    break;
+                case "--real-time":
+                    o.RealTime = true;
                     break;
                 case "--scene":
                     o.Scene = Value();

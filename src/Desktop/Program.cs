@@ -48,8 +48,7 @@ static class Program
         Game.Scenes.BuildList.Register(engine);
         Game.Music.MusicPlayer.Attach(engine);
         if (soak) Game.Music.MusicPlayer.WaitForTracks();
-        // compile the game's code while the splash and menus show, so the first level load does not wait for the JIT
-        Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
+        StartWorkAhead(engine);
         int scene = options.Scene == null ? 0 : engine.Scenes.IndexOf(options.Scene);
         if (scene < 0 || scene >= engine.Scenes.Count)
         {
@@ -80,13 +79,37 @@ static class Program
         {
             if (options.ScreenshotPath != null) Console.Error.WriteLine("PatrolHauler: --screenshot needs a window; ignored with --headless");
             engine.Scenes.Load(scene);
-            HeadlessLoop.Run(engine, options.Frames, stop, script);
+            HeadlessLoop.Run(engine, options.Frames, stop, script, options.RealTime);
         }
         else
         {
             WindowHost.Run(engine, scene, options, stop, script);
         }
         return script is { Failures: > 0 } ? ExitScriptFailed : 0;
+    }
+
+    /// <summary>Seconds after the first screen is up when the pre-compile starts: it shares the type loader with whatever
+    /// runs beside it, so it waits out start-up and the first screen's first moments (no player reaches a level sooner).</summary>
+    const double PrejitDelaySeconds = 0.25;
+
+    /// <summary>Work the first level load would otherwise do itself, in the background while the menus show: once the
+    /// first screen is up the sounds and icons it makes, and a moment later the pre-compile of the game's code.</summary>
+    static void StartWorkAhead(Engine engine)
+    {
+        int frames = 0;
+        var clock = new System.Diagnostics.Stopwatch();
+        void AfterFrame()
+        {
+            if (++frames == 2)
+            {
+                new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+                clock.Start();
+            }
+            if (frames < 2 || clock.Elapsed.TotalSeconds < PrejitDelaySeconds) return;
+            engine.FrameEnded -= AfterFrame;
+            Platform.Core.Prejit.Start(Game.Scenes.BuildList.GameAssemblies);
+        }
+        engine.FrameEnded += AfterFrame;
     }
 }
 

@@ -114,7 +114,7 @@ sealed class WindowHost : IFrameHost
             double real = frame == 1 ? HeadlessLoop.FrameSeconds : now - last;
             double dt = options.FixedClock ? HeadlessLoop.FrameSeconds : real;
             last = now;
-            if (frame > 1) fps?.Add(real);
+            if (frame > 1) fps?.Add(real, engine.Scenes.ActiveName);
 
             BeginDrawing();
             engine.Frame(dt, this);

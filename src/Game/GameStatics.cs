@@ -53,6 +53,8 @@ internal static class GameStatics
         (typeof(Game.Wheels.CrossPlatformControl), Game.Wheels.CrossPlatformControl.ResetStatics),
         (typeof(InputOutput), InputOutput.ResetStatics),
         (typeof(Game.Wheels.WheelsSystem.Vehicle), Game.Wheels.WheelsSystem.Vehicle.ResetStatics),
+        (typeof(Game.Scenes.Level.LevelWorld), Game.Scenes.Level.LevelWorld.ResetStatics),
+        (typeof(Game.Scenes.Prefabs.BodyKit), Game.Scenes.Prefabs.BodyKit.ResetStatics),
     ];
 
     /// <summary>Puts every registered static back to its start value.</summary>

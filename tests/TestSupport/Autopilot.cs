@@ -17,6 +17,7 @@ public sealed class Autopilot
     public bool Arrived => follower.Arrived;
     /// <summary>The highest speed reached, m/s.</summary>
     public float TopSpeed { get; private set; }
+    public PathMover? WaitingFor => follower.WaitingFor;
 
     public Autopilot(VehicleController vc, IReadOnlyList<Vector3> route, IEnumerable<PathMover> traffic)
     {

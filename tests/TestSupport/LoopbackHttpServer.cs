@@ -14,17 +14,23 @@ public sealed class LoopbackHttpServer : IDisposable
 
     static readonly byte[] NotFound = Encoding.UTF8.GetBytes("not found");
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly ConcurrentDictionary<string, Handler> handlers = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, int> hits = new(StringComparer.Ordinal);
     readonly CancellationTokenSource stop = new();
 
     public LoopbackHttpServer()
     {
-        Port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{Port}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
+        // the free port can be taken by another process between finding it and listening on it: try another
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            BaseUrl = $"http://127.0.0.1:{Port}/";
+            listener = new HttpListener();
+            listener.Prefixes.Add(BaseUrl);
+            try { listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 5) { listener.Close(); }
+        }
         _ = Task.Run(Loop);
     }
 

@@ -34,7 +34,7 @@ public sealed class RouteFollower
     readonly IReadOnlyList<Vector3> route;
     readonly List<PathMover> traffic;
     readonly RouteTuning tuning;
-    readonly float rearZ, wheelbase;
+    readonly float rearZ, wheelbase, bodyHalfLength, bodyHalfWidth;
     int index;
 
     public RouteFollower(VehicleController vc, IReadOnlyList<Vector3> route, IEnumerable<PathMover> traffic, RouteTuning tuning)
@@ -52,9 +52,26 @@ public sealed class RouteFollower
         }
         rearZ = zMin;
         Wheelbase = wheelbase = MathF.Max(0.8f, zMax - zMin);
+        // the body seen from above: its solid boxes on the vehicle's own rigid body
+        float bz = 0f, bx = 0f;
+        foreach (var box in vc.Entity.GetComponentsInChildren<Platform.Physics.BoxCollider>())
+        {
+            if (box.IsTrigger || box.AttachedRigidbody != vc.Body) continue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = box.Center + box.Size * 0.5f * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+                var local = vc.Transform.InverseTransformPoint(box.Transform.TransformPoint(corner));
+                bz = MathF.Max(bz, MathF.Abs(local.Z));
+                bx = MathF.Max(bx, MathF.Abs(local.X));
+            }
+        }
+        bodyHalfLength = bz > 0.5f ? bz : wheelbase / 2f + 1.5f;
+        bodyHalfWidth = bx > 0.3f ? bx : 1f;
     }
 
     public float Wheelbase { get; }
+    /// <summary>The traffic it last stopped for, if any.</summary>
+    public PathMover? WaitingFor { get; private set; }
     public bool Arrived { get; private set; }
 
     /// <summary>The steer (-1 to 1) and speed (m/s) the route asks for now; (0, 0) once arrived.</summary>
@@ -99,30 +116,81 @@ public sealed class RouteFollower
         }
         want = MathF.Min(want, MathF.Max(tuning.GoalMinimum, toGoal * tuning.GoalFactor));
 
-        // keep clear of traffic: in front in the lane, or crossing the way in the next seconds
-        float halfLength = wheelbase / 2f + 1.5f;
+        // keep clear of traffic: in front in the lane, or where the body will be along the route in the next seconds
+        float halfLength = bodyHalfLength, halfWidth = bodyHalfWidth;
+        float reach = MathF.Max(speed, 3f);
+        int swept = SweepRoute(front, reach * 3.2f + 2f * halfLength + 4f);
+        WaitingFor = null;
         foreach (var mover in traffic)
         {
             if (!mover.Entity.ActiveInHierarchy) continue;
             var car = mover.Transform;
-            Vector3 c = t.InverseTransformPoint(car.Position);
-            if (c.Z > 0f && c.Z < halfLength + 6f + 1.5f * MathF.Abs(speed) && MathF.Abs(c.X) < 2.8f)
-                want = MathF.Min(want, MathF.Max(0f, (c.Z - halfLength - 6f) * 0.5f));
+            if (Flat(car.Position - front) > 70f * 70f) continue;
+            float before = want;
             Vector3 theirs = mover.IsPaused ? Vector3.Zero : car.Forward * mover.Speed;
-            Vector3 ours = t.Forward * MathF.Max(speed, 3f);
-            for (float s = 0.4f; s <= 3.2f; s += 0.4f)
+            // a standing car is only run into by the nose; a moving one can meet the body anywhere
+            float tail = theirs == Vector3.Zero ? 3f : 2f * halfLength + 2f;
+            float lane = (halfWidth + 2.1f) * (halfWidth + 2.1f);
+            float nose = 2f * halfLength + 2.5f;
+            // in front, on the way: keep a gap
+            for (int k = 0; k < swept; k++)
             {
-                Vector3 gap = car.Position + theirs * s - (front + ours * s);
-                if (gap.X * gap.X + gap.Z * gap.Z < (halfLength + 3f) * (halfLength + 3f) && c.Z > -halfLength)
+                if (sweptAlong[k] < nose) continue;
+                if (sweptAlong[k] > nose + 6f + 1.5f * MathF.Abs(speed)) break;
+                if (Flat(sweptPoint[k] - car.Position) < lane)
                 {
-                    want = 0f;
+                    want = MathF.Min(want, MathF.Max(0f, (sweptAlong[k] - nose - 6f) * 0.5f));
                     break;
                 }
             }
+            for (float s = 0f; s <= 3.2f && want > 0f; s += 0.4f)
+            {
+                Vector3 there = car.Position + theirs * s;
+                float at = reach * s + nose;
+                for (int k = 0; k < swept; k++)
+                {
+                    if (sweptAlong[k] > at) break;
+                    if (sweptAlong[k] < at - tail - 2.5f) continue;
+                    if (Flat(sweptPoint[k] - there) < lane) { want = 0f; break; }
+                }
+            }
+            if (want < before) WaitingFor = mover;
         }
         // a bend taken wide: slow down until back on the line
         if (MathF.Abs(steer) > 0.95f) want = MathF.Min(want, 3f);
         return (steer, want);
+    }
+
+    readonly Vector3[] sweptPoint = new Vector3[256];
+    readonly float[] sweptAlong = new float[256];
+
+    /// <summary>Points of the route every metre from the vehicle's rear end (along 0) to <paramref name="length"/> beyond it.</summary>
+    int SweepRoute(Vector3 centre, float length)
+    {
+        int n = 0;
+        Vector3 p = centre with { Y = 0f };
+        // behind the centre: back along the vehicle's own axis
+        Vector3 back = vc.Transform.Forward with { Y = 0f };
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        for (float o = bodyHalfLength; o > 0f && n < sweptPoint.Length; o -= 1f)
+        {
+            sweptPoint[n] = p - back * o;
+            sweptAlong[n++] = bodyHalfLength - o;
+        }
+        float along = bodyHalfLength;
+        for (int k = index + 1; k < route.Count && along < length && n < sweptPoint.Length; k++)
+        {
+            Vector3 q = route[k] with { Y = 0f };
+            float len = MathF.Sqrt(Flat(q - p));
+            for (float o = 0f; o < len && n < sweptPoint.Length; o += 1f)
+            {
+                sweptPoint[n] = p + (q - p) * (o / len);
+                sweptAlong[n++] = along + o;
+            }
+            along += len;
+            p = q;
+        }
+        return n;
     }
 
     static float Radius(Vector3 a, Vector3 b, Vector3 c)

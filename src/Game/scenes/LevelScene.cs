@@ -82,7 +82,10 @@ internal sealed class LevelScene : SceneBuilder
         foreach (var (k, route) in layout.Waypoints) guide.Routes[k] = route;
         main.AddComponent<LevelControl>();
         main.AddComponent<IdleVehicles>().Vehicles = vehicles.Controllers;
-        main.AddComponent<TrafficGuard>().Traffic = layout.TrafficCars;
+        var traffic = main.AddComponent<TrafficGuard>();
+        traffic.Traffic = layout.TrafficCars;
+        traffic.Vehicles = vehicles.Controllers;
+        traffic.Parked = layout.ParkedCars;
 
         WireHub(hub, layout, vehicles, markers);
         LevelSwap.Build(engine, hub);

@@ -12,8 +12,12 @@ public sealed class SoundBank
     public SoundBank(bool withGameSounds = true)
     {
         if (!withGameSounds) return;
-        foreach (var (name, make) in Synth.GameSounds) makers[name] = make;
+        foreach (var (name, make) in Synth.SharedGameSounds) makers[name] = make;
     }
+
+    /// <summary>Makes the game's synthesised sounds for every bank of the process, so that no scene load pays for
+    /// them (thread-safe: a start-up thread can do it while the menus show).</summary>
+    public static void MakeGameSounds() => Synth.MakeAll();
 
     /// <summary>Registers a clip under a name, replacing any clip or maker of that name.</summary>
     public void Add(string name, AudioClip clip)

@@ -29,6 +29,20 @@ internal static class Synth
         }
     }
 
+    // clips are never changed once made: every bank of the process hands out the same ones, each made once
+    static readonly Dictionary<string, Lazy<AudioClip>> Made =
+        GameSounds.ToDictionary(s => s.Name, s => new Lazy<AudioClip>(s.Make), StringComparer.Ordinal);
+
+    /// <summary>The game's sounds by bank name, each made on its first request in the process (from any thread).</summary>
+    internal static IEnumerable<(string Name, Func<AudioClip> Make)> SharedGameSounds =>
+        Made.Select(kv => (kv.Key, (Func<AudioClip>)(() => kv.Value.Value)));
+
+    /// <summary>Makes every game sound not made yet in this process.</summary>
+    internal static void MakeAll()
+    {
+        foreach (var clip in Made.Values) _ = clip.Value;
+    }
+
     /// <summary>A short tick for buttons (40 ms).</summary>
     public static AudioClip Click()
     {

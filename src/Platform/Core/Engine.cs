@@ -272,7 +272,7 @@ public sealed partial class Engine : IDisposable
         e.components.Clear();
         e.IsDestroyed = true;
         e.Transform.SetParent(null, false);
-        if (e.Registered) { entities.Remove(e); e.Registered = false; }
+        if (e.Registered) { entities.RemoveFromEnd(e); e.Registered = false; }
     }
 
     public void DestroyImmediate(Behaviour b) => DestroyComponentNow(b, true);

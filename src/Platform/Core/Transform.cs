@@ -88,7 +88,7 @@ public sealed class Transform
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"'{Entity.Name}' cannot become a child of its own descendant");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
-        parent?.children.Remove(this);
+        parent?.children.RemoveFromEnd(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)

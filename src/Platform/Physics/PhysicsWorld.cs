@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!c.registered) return;
         c.registered = false;
-        colliders.Remove(c);
+        colliders.RemoveFromEnd(c);
         MarkDirty(c);
     }
 
@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!rb.registered) return;
         rb.registered = false;
-        bodies.Remove(rb);
+        bodies.RemoveFromEnd(rb);
         ownersDirty = true;
         structureDirty = reattachAll = true;
         dirtyBodies.Add(rb);

@@ -16,6 +16,16 @@ public sealed class FpsReport(string path)
     public string Path { get; } = path;
     public FrameStats Intervals => intervals;
 
+    /// <summary>Frames kept after each scene load, the load's own frame first.</summary>
+    public const int LoadFrames = 60;
+
+    readonly List<(string Scene, int Frame, List<double> Ms)> loads = new();
+    string? lastScene;
+
+    /// <summary>The scene loads seen: the scene, the frame that loaded it, and the intervals of that frame (the load,
+    /// the scene's first frame and its first drawing) and the next ones, in ms.</summary>
+    public IReadOnlyList<(string Scene, int Frame, List<double> Ms)> Loads => loads;
+
     /// <summary>Seconds from the previous frame's start to this one's.</summary>
     public void Add(double seconds)
     {
@@ -26,6 +36,16 @@ public sealed class FpsReport(string path)
     /// <summary>Processor time of the whole process (every thread, the software renderer's included) per measured
     /// frame: steadier than the frame rate when other work shares the machine.</summary>
     public double CpuMsPerFrame => intervals.Count == 0 ? 0 : (Environment.CpuUsage.TotalTime - cpuAtWarmup).TotalMilliseconds / intervals.Count;
+
+    /// <summary>As <see cref="Add(double)"/>; <paramref name="scene"/> is the active scene after the previous frame,
+    /// whose interval this is, so that the frames after each load are kept.</summary>
+    public void Add(double seconds, string scene)
+    {
+        Add(seconds);
+        if (lastScene != null && scene != lastScene) loads.Add((scene, seen, new List<double>(LoadFrames)));
+        lastScene = scene;
+        if (loads.Count > 0 && loads[^1].Ms.Count < LoadFrames) loads[^1].Ms.Add(Math.Round(seconds * 1000.0, 2));
+    }
 
     public double FramesPerSecond => intervals.Count == 0 ? 0 : intervals.Count / (intervals.Sum / 1000.0);
 
@@ -45,6 +65,18 @@ public sealed class FpsReport(string path)
             w.WriteNumber("p99Ms", Math.Round(intervals.Percentile(99), 3));
             w.WriteNumber("maxMs", Math.Round(intervals.Max, 3));
             w.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame, 3));
+            w.WriteStartArray("loads");
+            foreach (var (name, frame, ms) in loads)
+            {
+                w.WriteStartObject();
+                w.WriteString("scene", name);
+                w.WriteNumber("frame", frame);
+                w.WriteStartArray("framesMs");
+                foreach (double m in ms) w.WriteNumberValue(m);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return stream.ToArray();

@@ -7,6 +7,8 @@ public class AutopilotTests(ITestOutputHelper output)
     /// <summary>The level scene's countdown, s.</summary>
     const float TimeLimit = 300f;
 
+    static float Flat(System.Numerics.Vector3 v) => v.X * v.X + v.Z * v.Z;
+
     /// <summary>Every level driven on the ground, from its start along the level's route into its marker.</summary>
     [Theory]
     [MemberData(nameof(LevelRulesTests.GroundLevels), MemberType = typeof(LevelRulesTests))]
@@ -22,16 +24,32 @@ public class AutopilotTests(ITestOutputHelper output)
         float start = rig.Engine.Time.GameTime;
         float distance = rig.DistanceToMarker;
 
-        int frames = 0;
+        // no traffic car stands in the lane ahead of the driver for long (it may wait for the driver a moment): the
+        // traffic never blocks the route
+        var cars = traffic.Where(m => m.Entity.Tag == Game.Scenes.Level.LevelWorld.TrafficTag).ToList();
+        var standing = new float[cars.Count];
+        float longest = 0f;
+        int frames = 0, near = 0;
         while (!rig.Succeeded && !rig.Failed && rig.Engine.Time.GameTime - start < TimeLimit)
         {
             rig.Engine.Step(1);
             frames++;
+            var p = rig.PlayerVehicle.Transform.Position;
+            while (near + 1 < route!.Count && Flat(route[near + 1] - p) <= Flat(route[near] - p)) near++;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var c = cars[i].Transform.Position;
+                bool blocking = cars[i].Entity.ActiveInHierarchy && cars[i].IsPaused && Flat(c - p) < 60f * 60f
+                                && Enumerable.Range(near, Math.Min(12, route.Count - near)).Any(k => Flat(route[k] - c) < 2.5f * 2.5f);
+                standing[i] = blocking ? standing[i] + 1f / 60f : 0f;
+                longest = MathF.Max(longest, standing[i]);
+            }
         }
         float took = rig.Engine.Time.GameTime - start;
-        output.WriteLine($"level {level}: {distance:F0} m to the marker, {took:F1} s, top {pilot.TopSpeed * 3.6f:F0} km/h, " +
+        output.WriteLine($"level {level}: {distance:F0} m to the marker, {took:F1} s, top {pilot.TopSpeed * 3.6f:F0} km/h, longest stand ahead {longest:F1} s, " +
                          $"at {rig.PlayerVehicle.Transform.Position}, {rig.DistanceToMarker:F1} m left");
         Assert.False(rig.Failed, "no failure on the way");
+        Assert.True(longest < 10f, $"a traffic car stood {longest:F1} s in the lane ahead");
         Assert.True(rig.Succeeded, $"success within {TimeLimit} s");
         if (level == 3)
         {

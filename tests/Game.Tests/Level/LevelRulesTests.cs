@@ -33,6 +33,73 @@ public class LevelRulesTests
         Assert.True(rig.Failed);
     }
 
+    /// <summary>A vehicle left standing in a traffic lane far from the player: the cars coming up stop short of it, and
+    /// one held there long, out of the player's sight, is moved on to a free place of its loop and drives on.</summary>
+    [Fact]
+    public void Traffic_waits_short_of_a_vehicle_in_its_lane_and_a_car_held_out_of_sight_is_moved_on()
+    {
+        using var rig = new LevelSceneRig(1);
+        rig.Start.startmission();
+        var guard = rig.MainCamera.GetComponent<TrafficGuard>()!;
+        var player = rig.PlayerVehicle.Transform.Position;
+        var mover = guard.Traffic.Where(m => m.Entity.ActiveInHierarchy)
+            .OrderByDescending(m => Vector3.Distance(m.Transform.Position, player)).First();
+        // the spare police car across the car's lane, five points (20 m) on along its loop
+        int k = (mover.CurrentWaypoint + 5) % mover.Count;
+        Vector3 at = mover.GetPoint(k), next = mover.GetPoint((k + 1) % mover.Count);
+        var spare = rig.Hub.cars[3];
+        spare.SetActive(true);
+        var vc = spare.GetComponent<VehicleController>()!;
+        vc.Place(at + new Vector3(0f, 0.3f, 0f), Rotations.LookRotation(new Vector3(next.Z - at.Z, 0f, at.X - next.X), Vector3.UnitY));
+        Assert.True(Vector3.Distance(at, player) > guard.OutOfSight);
+
+        float closest = float.MaxValue, run = 0f;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            rig.Engine.Step(1);
+            foreach (var m in guard.Traffic)
+                if (m.Entity.ActiveInHierarchy) closest = MathF.Min(closest, Flat(m.Transform.Position - spare.Transform.Position));
+        }
+        Assert.True(closest > 3.5f, $"a traffic car came within {closest:F1} m of the standing vehicle");
+        Assert.True(guard.Respawns >= 1, "the held car is moved on");
+        var from = mover.Transform.Position;
+        rig.Engine.RunFor(2.0);
+        run = Flat(mover.Transform.Position - from);
+        Assert.True(run > 8f, $"the moved car drives on ({run:F1} m in 2 s)");
+        Assert.True(Flat(mover.Transform.Position - rig.PlayerVehicle.Transform.Position) > guard.OutOfSight, "moved on out of sight");
+        Assert.False(rig.Failed);
+    }
+
+    /// <summary>The player's car waits at the compound gate, its route turning into the road ahead: the cars on that
+    /// road do not stand waiting for it for good, they go by in front of it.</summary>
+    [Fact]
+    public void Traffic_goes_by_a_player_who_waits_at_the_mouth_of_the_road_its_route_enters()
+    {
+        using var rig = new LevelSceneRig(1);
+        rig.Start.startmission();
+        var guard = rig.MainCamera.GetComponent<TrafficGuard>()!;
+        rig.Controller!.Place(new Vector3(-100f, 0.3f, -122f), Rotations.Euler(0f, 90f, 0f));
+        int passed = 0;
+        var side = guard.Traffic.Select(m => MathF.Sign(m.Transform.Position.Z + 122f)).ToArray();
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            rig.Engine.Step(1);
+            rig.Controller.SetInput(0f, 0f, 1f, true);
+            for (int i = 0; i < guard.Traffic.Count; i++)
+            {
+                var p = guard.Traffic[i].Transform.Position;
+                if (MathF.Abs(p.X + 90f) > 6f) continue;
+                int now = MathF.Sign(p.Z + 122f);
+                if (now != side[i] && side[i] != 0) passed++;
+                side[i] = now;
+            }
+        }
+        Assert.False(rig.Failed);
+        Assert.True(passed >= 2, $"{passed} cars went by the gate in 40 s");
+    }
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
     [Fact]
     public void Leaving_the_map_fails_the_level()
     {

@@ -350,6 +350,52 @@ public sealed class LevelWorldChangeTests
         }
     }
 
+    /// <summary>Every stretch of road between two junctions of both city grids carries traffic in both of its lanes,
+    /// each going the way right-hand traffic goes there; every loop has cars, thirty or more in all.</summary>
+    [Fact]
+    public void Traffic_runs_both_lanes_of_every_street_of_both_grids_and_every_loop_has_cars()
+    {
+        using var engine = TestEngine.Create();
+        var layout = LevelWorld.Build(engine);
+        var loops = Enumerable.Range(0, LevelWorld.TrafficLoopCount).Select(LevelWorld.TrafficLoop).ToList();
+        var cars = layout.TrafficCars.Select(c => c.Transform.Position).ToList();
+        Assert.True(cars.Count >= 30, $"{cars.Count} traffic cars");
+        foreach (var loop in loops)
+            Assert.Contains(cars, c => DistanceToLoop(loop, c) < 0.05f);
+        Assert.Equal(cars.Count, LevelWorld.TrafficCarCount);
+
+        var lines = LevelWorld.RoadLines;
+        var zLines = lines.Concat(LevelWorld.City2RoadLines).ToArray();
+        var missing = new List<string>();
+        // the lane on the right of a-to-b runs a to b, the other one back; City2's outer edges carry only their inner lane
+        void Street(Vector3 a, Vector3 b, bool rightLane = true, bool leftLane = true)
+        {
+            Vector3 mid = (a + b) / 2f, along = Vector3.Normalize(b - a), right = new(along.Z, 0f, -along.X);
+            var lanes = new List<(Vector3, Vector3)>();
+            if (rightLane) lanes.Add((mid + right * LevelWorld.LaneOffset, along));
+            if (leftLane) lanes.Add((mid - right * LevelWorld.LaneOffset, -along));
+            foreach (var (at, way) in lanes)
+            {
+                bool served = loops.Any(loop => Enumerable.Range(0, loop.Count).Any(i =>
+                {
+                    Vector3 p = loop[i], q = loop[(i + 1) % loop.Count];
+                    return DistanceToLoop(new List<Vector3> { p, q }, at) < 0.3f && Vector3.Dot(Vector3.Normalize(q - p), way) > 0.99f;
+                }));
+                if (!served) missing.Add($"{at} towards {way}");
+            }
+        }
+        foreach (float x in lines)
+            for (int j = 0; j + 1 < zLines.Length; j++)
+            {
+                bool city2Edge = zLines[j] >= lines[^1] && MathF.Abs(x) >= lines[^1];
+                Street(new Vector3(x, 0f, zLines[j]), new Vector3(x, 0f, zLines[j + 1]), !city2Edge || x < 0f, !city2Edge || x > 0f);
+            }
+        foreach (float z in lines.Concat(LevelWorld.City2RoadLines))
+            for (int i = 0; i + 1 < lines.Length; i++)
+                Street(new Vector3(lines[i], 0f, z), new Vector3(lines[i + 1], 0f, z), true, z < LevelWorld.City2RoadLines[^1]);
+        Assert.True(missing.Count == 0, "lanes without traffic: " + string.Join("; ", missing));
+    }
+
     internal static float DistanceToLoop(List<Vector3> loop, Vector3 p)
     {
         float best = float.MaxValue;

@@ -8,13 +8,15 @@ internal sealed partial class LevelWorld
 {
     /// <summary>Parked cars stand this far from the road's centre line, against the kerb.</summary>
     public const float ParkedOffset = 6.7f;
-    /// <summary>No parked car within this distance of a level's route (a turning truck swings its trailer wide), nor within
-    /// 3.5 m of a traffic loop.</summary>
+    /// <summary>No parked car within this distance of a level's route (a turning truck swings its trailer wide); beside a
+    /// traffic lane they stand at the kerb, clear of the passing cars by most of a metre.</summary>
     public const float ParkedRouteClearance = 9.5f;
+    /// <summary>Least distance from a parked car's middle to a traffic lane's centre line, m.</summary>
+    const float TrafficKerbClearance = 2.2f;
     public static readonly Vector3 ParkedCarSize = new(1.9f, 1.45f, 4.4f);
 
     /// <summary>Cars parked along the kerbs of the city grids, solid, merged into the districts' scenery, on stretches no
-    /// level's route or traffic loop uses the lane beside.</summary>
+    /// level's route uses.</summary>
     readonly record struct ParkedCar(Vector3 At, Quaternion Rotation, int Paint);
 
     // the kerbs, the routes and the loops never change: where the cars stand, and their meshes, are found once per process
@@ -57,7 +59,7 @@ internal sealed partial class LevelWorld
                 {
                     if (rng.NextDouble() < 0.45) continue;
                     var at = from + along * s + right * (side * ParkedOffset);
-                    if (Near(routes, at, ParkedRouteClearance) || Near(loops, at, 3.5f)) continue;
+                    if (Near(routes, at, ParkedRouteClearance) || Near(loops, at, TrafficKerbClearance)) continue;
                     var facing = side > 0 ? along : -along;
                     var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
                     cars.Add(new ParkedCar(at, rotation, rng.Next(Palette.CarPaints.Length)));

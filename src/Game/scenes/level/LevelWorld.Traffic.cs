@@ -8,17 +8,38 @@ namespace Game.Scenes.Level;
 
 internal sealed partial class LevelWorld
 {
-    /// <summary>Traffic loops (clockwise ones keep to right turns, the outer one runs anticlockwise): corners on the
-    /// right-hand lane, corner radius, cars on it, speed in m/s, and whether the loop belongs to City2.</summary>
-    static readonly (Vector3[] Corners, float Radius, int Cars, float Speed, bool InCity2)[] TrafficLoops =
+    /// <summary>Corner radius of the right turns round a block, m (keeps the car's inner side on the road).</summary>
+    const float BlockLoopRadius = 10f;
+    /// <summary>Cars per block loop: the police station and the truck depot see less traffic.</summary>
+    const int CarsPerBlock = 2, CarsPerQuietBlock = 1, CarsPerCity2Block = 1, OuterRingCars = 8;
+
+    /// <summary>Traffic loops: one clockwise round every block of both city grids on the lane beside the block (right
+    /// turns only, so no two loops cross at a junction), and one anticlockwise round the main city on the outer lanes.
+    /// Corners on the right-hand lane, corner radius, cars on it, speed in m/s, and whether it belongs to City2.</summary>
+    static readonly (Vector3[] Corners, float Radius, int Cars, float Speed, bool InCity2)[] TrafficLoops = BuildLoops();
+
+    static (Vector3[] Corners, float Radius, int Cars, float Speed, bool InCity2)[] BuildLoops()
     {
-        // inner ring round downtown, clockwise
-        (new[] { V(-86f, 0f, -86f), V(-86f, 0f, 86f), V(86f, 0f, 86f), V(86f, 0f, -86f) }, 14f, 2, 9f, false),
-        // outer ring along the city edge, anticlockwise
-        (new[] { V(184f, 0f, -184f), V(184f, 0f, 184f), V(-184f, 0f, 184f), V(-184f, 0f, -184f) }, 18f, 2, 10f, false),
-        // City2 ring, clockwise
-        (new[] { V(-86f, 0f, 274f), V(-86f, 0f, 356f), V(86f, 0f, 356f), V(86f, 0f, 274f) }, 14f, 1, 8f, true),
-    };
+        var loops = new List<(Vector3[], float, int, float, bool)>();
+        const float o = LaneOffset;
+        void Block(float x0, float z0, float x1, float z1, int cars, bool city2) => loops.Add((
+            new[] { V(x0 + o, 0f, z0 + o), V(x0 + o, 0f, z1 - o), V(x1 - o, 0f, z1 - o), V(x1 - o, 0f, z0 + o) },
+            BlockLoopRadius, cars, 8f + 0.25f * (loops.Count % 5), city2));
+        for (int bx = 0; bx + 1 < RoadLines.Length; bx++)
+            for (int bz = 0; bz + 1 < RoadLines.Length; bz++)
+            {
+                bool quiet = bx == 0 && bz == 0 || bx == 3 && bz == 3; // police station, truck depot
+                Block(RoadLines[bx], RoadLines[bz], RoadLines[bx + 1], RoadLines[bz + 1], quiet ? CarsPerQuietBlock : CarsPerBlock, false);
+            }
+        var zLines = new[] { RoadLines[^1], City2RoadLines[0], City2RoadLines[1] };
+        for (int bx = 0; bx + 1 < RoadLines.Length; bx++)
+            for (int bz = 0; bz + 1 < zLines.Length; bz++)
+                Block(RoadLines[bx], zLines[bz], RoadLines[bx + 1], zLines[bz + 1], CarsPerCity2Block, true);
+        float e = RoadLines[^1] + o;
+        // tight corners: round the city's corners a car keeps to the outer edge of the junction
+        loops.Add((new[] { V(e, 0f, -e), V(e, 0f, e), V(-e, 0f, e), V(-e, 0f, -e) }, 7f, OuterRingCars, 10f, false));
+        return loops.ToArray();
+    }
 
     /// <summary>The closed route of traffic loop <paramref name="index"/>.</summary>
     public static List<Vector3> TrafficLoop(int index)
@@ -31,6 +52,20 @@ internal sealed partial class LevelWorld
 
     public static int TrafficLoopCount => TrafficLoops.Length;
 
+    /// <summary>Whether traffic loop <paramref name="index"/> runs in City2 (shown and hidden with it).</summary>
+    public static bool TrafficLoopInCity2(int index) => TrafficLoops[index].InCity2;
+
+    /// <summary>Traffic cars in all: what the loops carry.</summary>
+    public static int TrafficCarCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var l in TrafficLoops) n += l.Cars;
+            return n;
+        }
+    }
+
     void Traffic()
     {
         layout.Traffic = engine.CreateEntity("Traffic");
@@ -42,11 +77,13 @@ internal sealed partial class LevelWorld
             var route = TrafficLoop(l);
             for (int c = 0; c < loop.Cars; c++)
             {
-                int offset = c * route.Count / loop.Cars;
+                // spread round the loop, the first car of each loop a little way from the loop's start
+                int offset = (c * route.Count / loop.Cars + 7 * l) % route.Count;
                 var car = engine.CreateEntity("Traffic Car", loop.InCity2 ? city2Traffic : layout.Traffic);
                 car.Tag = TrafficTag;
                 car.Transform.Position = route[offset];
-                car.AddComponent<MeshRenderer>().Set(CarMesh(Palette.CarPaints[paint++ % Palette.CarPaints.Length]), solidMaterial);
+                int p = paint++ % Palette.CarPaints.Length;
+                car.AddComponent<MeshRenderer>().Set(ParkedTemplates[p] ??= ParkedCarMesh(Palette.CarPaints[p]), solidMaterial);
                 var body = car.AddComponent<Rigidbody>();
                 body.IsKinematic = true;
                 body.UseGravity = false;
@@ -64,26 +101,5 @@ internal sealed partial class LevelWorld
                 layout.TrafficCars.Add(mover);
             }
         }
-    }
-
-    readonly Dictionary<Color, Mesh> carMeshes = new();
-
-    /// <summary>A small saloon, origin on the ground under its middle, +z forward.</summary>
-    Mesh CarMesh(Color paint)
-    {
-        if (carMeshes.TryGetValue(paint, out var mesh)) return mesh;
-        var b = new MeshBatch("Traffic Car");
-        b.Box(V(0f, 0.62f, 0f), V(1.86f, 0.62f, 4.3f), paint);
-        b.Box(V(0f, 1.18f, -0.3f), V(1.66f, 0.52f, 2.2f), paint);
-        b.Box(V(0f, 1.17f, 0.82f), V(1.56f, 0.44f, 0.05f), Palette.Glass);
-        b.Box(V(0f, 1.17f, -1.42f), V(1.56f, 0.4f, 0.05f), Palette.Glass);
-        b.Box(V(0f, 1.17f, -0.3f), V(1.7f, 0.36f, 1.9f), Palette.Glass);
-        b.Box(V(0f, 0.5f, 2.16f), V(1.7f, 0.2f, 0.06f), Palette.Lamp);
-        b.Box(V(0f, 0.55f, -2.16f), V(1.7f, 0.16f, 0.06f), Palette.Red);
-        foreach (var (x, z) in new[] { (-0.86f, 1.35f), (0.86f, 1.35f), (-0.86f, -1.35f), (0.86f, -1.35f) })
-            b.Tube(V(x, 0.34f, z), Vector3.UnitX, 0.34f, 0.28f, 10, Palette.Tyre);
-        mesh = b.TakeMeshes()[0];
-        carMeshes[paint] = mesh;
-        return mesh;
     }
 }

@@ -142,6 +142,16 @@ internal sealed partial class LevelWorld
 
     readonly List<(Vector3 Min, Vector3 Max)> crashBoxes = new();
 
+    // a district's shapes never change from load to load (fixed seed, fixed layout): its merged meshes (solid, flat,
+    // lights) are built on the first load of the process and drawn again by the later ones
+    static readonly Dictionary<string, List<Mesh>[]> BuiltMeshes = new();
+
+    /// <summary>Drops the districts' meshes kept from earlier loads.</summary>
+    internal static void ResetStatics()
+    {
+        lock (BuiltMeshes) BuiltMeshes.Clear();
+    }
+
     Color Pick(Color[] colors) => colors[rng.Next(colors.Length)];
     float Range(float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
@@ -160,13 +170,23 @@ internal sealed partial class LevelWorld
         {
             WorldFrame = worldFrame;
             this.engine = engine;
+            this.name = name;
             Root = engine.CreateEntity(name, parent);
+            if (Built(name) is { } built)
+            {
+                Solid = MeshBatch.Replay(name + " Solid", built[0]);
+                Flat = MeshBatch.Replay(name + " Ground", built[1]);
+                Glow = MeshBatch.Replay(name + " Lights", built[2]);
+                return;
+            }
             // blocks-sized cells keep culling and the renderer's shadow range working on merged scenery
             float cell = worldFrame ? BlockPitch : 0f;
             Solid = new MeshBatch(name + " Solid", cell);
             Flat = new MeshBatch(name + " Ground", cell * 2f);
             Glow = new MeshBatch(name + " Lights", cell * 2f);
         }
+
+        readonly string name;
 
         public BoxCollider Collide(Vector3 min, Vector3 max)
         {
@@ -203,9 +223,22 @@ internal sealed partial class LevelWorld
 
         public void Finish(Material solid, Material glow)
         {
-            Solid.Flush(engine, Root, solid, castShadows: true);
-            Flat.Flush(engine, Root, solid, castShadows: false);
-            Glow.Flush(engine, Root, glow, castShadows: false);
+            var meshes = new[] { Solid.TakeMeshes(), Flat.TakeMeshes(), Glow.TakeMeshes() };
+            Flush(meshes[0], solid, castShadows: true);
+            Flush(meshes[1], solid, castShadows: false);
+            Flush(meshes[2], glow, castShadows: false);
+            lock (BuiltMeshes) BuiltMeshes.TryAdd(name, meshes);
+        }
+
+        void Flush(List<Mesh> meshes, Material material, bool castShadows)
+        {
+            foreach (var mesh in meshes)
+                engine.CreateEntity(mesh.Name, Root).AddComponent<MeshRenderer>().Set(mesh, material).CastShadows = castShadows;
+        }
+
+        static List<Mesh>[]? Built(string name)
+        {
+            lock (BuiltMeshes) return BuiltMeshes.GetValueOrDefault(name);
         }
 
         public static IEnumerable<District> All(params District[] d) => d;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Rendering;
 
@@ -20,6 +21,8 @@ internal sealed class MeshBatch
     readonly List<Mesh> finished = new();
     readonly string name;
     readonly float cellSize;
+    // meshes built before: every shape call is skipped and these come out of the batch as they are
+    readonly List<Mesh>? replay;
 
     // open geometry per cell of the ground grid; the current cell's lists are the fields above
     sealed class Cell
@@ -40,6 +43,12 @@ internal sealed class MeshBatch
         this.cellSize = cellSize;
         cells[(0, 0)] = new Cell { Positions = positions, Normals = normals, Colors = colors, Indices = indices };
     }
+
+    /// <summary>A batch that hands out <paramref name="meshes"/> (built earlier by a batch given the same shapes) and
+    /// ignores the shapes it is given.</summary>
+    public static MeshBatch Replay(string name, List<Mesh> meshes) => new(name, meshes);
+
+    MeshBatch(string name, List<Mesh> meshes) : this(name) => replay = meshes;
 
     /// <summary>Vertices of all finished meshes and the open ones.</summary>
     public int TotalVertices
@@ -70,6 +79,7 @@ internal sealed class MeshBatch
     /// <summary>A box turned by <paramref name="rotation"/> about its centre.</summary>
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color)
     {
+        if (replay != null) return;
         At(centre);
         Vector3 h = size / 2f;
         // the turned axes once, rather than a rotation per corner (most boxes are not turned at all)
@@ -98,6 +108,7 @@ internal sealed class MeshBatch
     /// <summary>A flat rectangle facing up at height <paramref name="y"/>, turned by <paramref name="yaw"/> degrees.</summary>
     public void Flat(Vector3 centre, float width, float length, Color color, float yaw = 0f)
     {
+        if (replay != null) return;
         At(centre);
         Vector3 ax = new(width / 2f, 0f, 0f), az = new(0f, 0f, length / 2f);
         if (yaw != 0f)
@@ -113,13 +124,14 @@ internal sealed class MeshBatch
     /// <summary>An upright prism with <paramref name="sides"/> faces, standing on <paramref name="bottom"/>.</summary>
     public void Prism(Vector3 bottom, float radius, float height, int sides, Color color, float topRadius = -1f)
     {
+        if (replay != null) return;
         At(bottom);
         if (topRadius < 0f) topRadius = radius;
         Reserve(sides * 4 + sides);
+        var ring = Ring(sides);
         for (int i = 0; i < sides; i++)
         {
-            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-            Vector3 d0 = new(MathF.Cos(a0), 0f, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            Vector3 d0 = new(ring[i].X, 0f, ring[i].Y), d1 = new(ring[i + 1].X, 0f, ring[i + 1].Y);
             Vector3 b0 = bottom + d0 * radius, b1 = bottom + d1 * radius;
             Vector3 t0 = bottom + d0 * topRadius + Vector3.UnitY * height, t1 = bottom + d1 * topRadius + Vector3.UnitY * height;
             Vector3 n = Vector3.Normalize(Vector3.Cross(t0 - b0, b1 - b0));
@@ -130,13 +142,26 @@ internal sealed class MeshBatch
         if (topRadius > 1e-4f)
         {
             var top = new Vector3[sides];
-            for (int i = 0; i < sides; i++)
-            {
-                float a = i * MathF.Tau / sides;
-                top[i] = bottom + new Vector3(MathF.Cos(a) * topRadius, height, MathF.Sin(a) * topRadius);
-            }
+            for (int i = 0; i < sides; i++) top[i] = bottom + new Vector3(ring[i].X * topRadius, height, ring[i].Y * topRadius);
             Polygon(top, Vector3.UnitY, color);
         }
+    }
+
+    // cosine and sine of k / sides of a turn for k = 0 ... sides (the last is a whole turn, as computed, not the first
+    // again), per side count: the scenery's thousands of trees and wheels would otherwise compute the same ones
+    static readonly Vector2[]?[] Rings = new Vector2[]?[65];
+
+    static Vector2[] Ring(int sides)
+    {
+        if (sides < Rings.Length && Rings[sides] is { } known) return known;
+        var ring = new Vector2[sides + 1];
+        for (int k = 0; k <= sides; k++)
+        {
+            float a = k * MathF.Tau / sides;
+            ring[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        if (sides < Rings.Length) Rings[sides] = ring;
+        return ring;
     }
 
     /// <summary>A cone (pyramid with <paramref name="sides"/> faces) standing on <paramref name="bottom"/>.</summary>
@@ -145,6 +170,7 @@ internal sealed class MeshBatch
     /// <summary>A horizontal cylinder-like prism along <paramref name="axis"/> (unit), centred on <paramref name="centre"/>.</summary>
     public void Tube(Vector3 centre, Vector3 axis, float radius, float length, int sides, Color color)
     {
+        if (replay != null) return;
         At(centre);
         axis = Vector3.Normalize(axis);
         Vector3 u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
@@ -153,10 +179,10 @@ internal sealed class MeshBatch
         var capA = new Vector3[sides];
         var capB = new Vector3[sides];
         Reserve(sides * 6);
+        var ring = Ring(sides);
         for (int i = 0; i < sides; i++)
         {
-            float t0 = i * MathF.Tau / sides, t1 = (i + 1) * MathF.Tau / sides;
-            Vector3 d0 = u * MathF.Cos(t0) + v * MathF.Sin(t0), d1 = u * MathF.Cos(t1) + v * MathF.Sin(t1);
+            Vector3 d0 = u * ring[i].X + v * ring[i].Y, d1 = u * ring[i + 1].X + v * ring[i + 1].Y;
             Quad(a + d0 * radius, b + d0 * radius, b + d1 * radius, a + d1 * radius, Vector3.Normalize(d0 + d1), color);
             capA[i] = a + d0 * radius;
             capB[i] = b + d0 * radius;
@@ -169,6 +195,7 @@ internal sealed class MeshBatch
     /// <paramref name="uphill"/> (horizontal unit vector); <paramref name="foot"/> is the middle of the lower edge.</summary>
     public void Wedge(Vector3 foot, Vector3 uphill, float width, float length, float height, Color color)
     {
+        if (replay != null) return;
         At(foot);
         uphill = Vector3.Normalize(new Vector3(uphill.X, 0f, uphill.Z));
         Vector3 side = Vector3.Cross(Vector3.UnitY, uphill) * (width / 2f);
@@ -188,6 +215,7 @@ internal sealed class MeshBatch
     /// <paramref name="y1"/>.</summary>
     public void Slab(IReadOnlyList<Vector2> outline, float y0, float y1, Color top, Color side)
     {
+        if (replay != null) return;
         int n = outline.Count;
         var cap = new Vector3[n];
         Vector2 mid = Vector2.Zero;
@@ -214,20 +242,36 @@ internal sealed class MeshBatch
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Append(Mesh mesh, Vector3 at, Quaternion rotation)
     {
+        if (replay != null) return;
         At(at);
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
+        var tris = mesh.Triangles;
         Reserve(v.Length);
-        int start = positions.Count;
+        int start = positions.Count, firstIndex = indices.Count;
+        CollectionsMarshal.SetCount(positions, start + v.Length);
+        CollectionsMarshal.SetCount(normals, start + v.Length);
+        CollectionsMarshal.SetCount(colors, start + v.Length);
+        CollectionsMarshal.SetCount(indices, firstIndex + tris.Length);
+        var p = CollectionsMarshal.AsSpan(positions)[start..];
+        var nn = CollectionsMarshal.AsSpan(normals)[start..];
+        var cc = CollectionsMarshal.AsSpan(colors)[start..];
+        var ii = CollectionsMarshal.AsSpan(indices)[firstIndex..];
         for (int i = 0; i < v.Length; i++)
-            Add(Vector3.Transform(v[i], rotation) + at, Vector3.Transform(n[i], rotation), c != null ? c[i] : Color.White);
-        foreach (int i in mesh.Triangles) indices.Add(start + i);
+        {
+            p[i] = Vector3.Transform(v[i], rotation) + at;
+            nn[i] = Vector3.Transform(n[i], rotation);
+        }
+        if (c != null) c.AsSpan(0, v.Length).CopyTo(cc);
+        else cc.Fill(Color.White);
+        for (int i = 0; i < tris.Length; i++) ii[i] = start + tris[i];
     }
 
     /// <summary>A convex polygon facing <paramref name="normal"/>.</summary>
     public void Polygon(IReadOnlyList<Vector3> points, Vector3 normal, Color color)
     {
+        if (replay != null) return;
         int start = positions.Count;
         foreach (var p in points) Add(p, normal, color);
         for (int k = 1; k + 1 < points.Count; k++) Tri(start, start + k, start + k + 1, normal);
@@ -273,7 +317,8 @@ internal sealed class MeshBatch
     {
         if (positions.Count == 0) return;
         var mesh = new Mesh($"{currentName} #{finished.Count}");
-        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], indices.ToArray(), colors.ToArray());
+        // no texture coordinates: the scenery is vertex-coloured
+        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), null, indices.ToArray(), colors.ToArray());
         finished.Add(mesh);
         positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
     }
@@ -308,6 +353,7 @@ internal sealed class MeshBatch
     /// <summary>The meshes built so far; the batch starts empty again.</summary>
     public List<Mesh> TakeMeshes()
     {
+        if (replay != null) return new List<Mesh>(replay);
         CloseAll();
         var meshes = new List<Mesh>(finished);
         finished.Clear();

@@ -41,7 +41,7 @@ internal static class Aircraft
         var t = jet.Transform;
 
         // a lofted fuselage with a rounded nose, the cockpit glazing and an up-swept tail; the static look is three meshes
-        var k = new BodyKit();
+        var k = new BodyKit("CargoJet");
         BodyKit.Loft(k.Paint, [(9.9f, 0.5f, 0f, 0f), (9.6f, 0.55f, 0.7f, 0.6f), (8.6f, 0.75f, 1.25f, 1.2f), (7.2f, 0.85f, 1.45f, 1.5f),
             (-6.0f, 0.85f, 1.45f, 1.5f), (-8.4f, 1.4f, 1.1f, 1.0f), (-10.6f, 2.1f, 0.45f, 0.4f), (-11.0f, 2.2f, 0f, 0f)], 10, BodyKit.White);
         var belly = p.Belly.Color;

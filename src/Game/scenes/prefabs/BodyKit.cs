@@ -12,7 +12,31 @@ namespace Game.Scenes.Prefabs;
 /// </summary>
 internal sealed class BodyKit
 {
-    public readonly MeshBatch Paint = new("Paint"), Trim = new("Trim"), Lamps = new("Lamps");
+    public readonly MeshBatch Paint, Trim, Lamps;
+    readonly string? model;
+
+    // the meshes (paint, trim, lamps) of each named model, built by its first build in the process
+    static readonly Dictionary<string, List<Mesh>[]> BuiltModels = new();
+
+    /// <summary>Drops the models' meshes kept from earlier builds.</summary>
+    internal static void ResetStatics()
+    {
+        lock (BuiltModels) BuiltModels.Clear();
+    }
+
+    public BodyKit() : this(null) { }
+
+    /// <param name="model">Names a model whose shapes are always the same: its meshes are made by its first build in
+    /// the process and drawn again by later ones, which skip the shapes.</param>
+    public BodyKit(string? model)
+    {
+        this.model = model;
+        List<Mesh>[]? built = null;
+        if (model != null) lock (BuiltModels) built = BuiltModels.GetValueOrDefault(model);
+        Paint = built != null ? MeshBatch.Replay("Paint", built[0]) : new MeshBatch("Paint");
+        Trim = built != null ? MeshBatch.Replay("Trim", built[1]) : new MeshBatch("Trim");
+        Lamps = built != null ? MeshBatch.Replay("Lamps", built[2]) : new MeshBatch("Lamps");
+    }
 
     public static readonly Color Glass = Color.FromHex(0x2C3E52), Dark = Color.FromHex(0x24262A), Chrome = Color.FromHex(0xB9BEC6),
         Grey = Color.FromHex(0x55595F), White = Color.White, Head = Color.FromHex(0xFFF4C8), Tail = Color.FromHex(0xE0241B),
@@ -182,9 +206,17 @@ internal sealed class BodyKit
     /// <summary>Adds the three meshes under <paramref name="body"/>: paint with <paramref name="paint"/>, trim lit, lamps unlit.</summary>
     public void Finish(Engine engine, Transform body, Material paint)
     {
-        foreach (var r in Paint.Flush(engine, body.Entity, paint, true)) r.Entity.Name = "Paint";
-        foreach (var r in Trim.Flush(engine, body.Entity, TrimMaterial, true)) r.Entity.Name = "Trim";
-        foreach (var r in Lamps.Flush(engine, body.Entity, LampMaterial, false)) r.Entity.Name = "Lamps";
+        var meshes = new[] { Paint.TakeMeshes(), Trim.TakeMeshes(), Lamps.TakeMeshes() };
+        Add(engine, body, "Paint", meshes[0], paint, true);
+        Add(engine, body, "Trim", meshes[1], TrimMaterial, true);
+        Add(engine, body, "Lamps", meshes[2], LampMaterial, false);
+        if (model != null) lock (BuiltModels) BuiltModels.TryAdd(model, meshes);
+    }
+
+    static void Add(Engine engine, Transform body, string name, List<Mesh> meshes, Material material, bool castShadows)
+    {
+        foreach (var mesh in meshes)
+            engine.CreateEntity(name, body).AddComponent<MeshRenderer>().Set(mesh, material).CastShadows = castShadows;
     }
 
     static Material TrimMaterial => new(Color.White, "Trim");

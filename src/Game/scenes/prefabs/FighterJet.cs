@@ -36,7 +36,7 @@ internal static class FighterJet
         var t = jet.Transform;
 
         // a lofted fuselage with a pointed nose, a bubble canopy and a glowing nozzle; the static look is three meshes
-        var k = new BodyKit();
+        var k = new BodyKit("FighterJet");
         BodyKit.Loft(k.Paint, [(7.6f, 0.6f, 0f, 0f), (6.2f, 0.62f, 0.35f, 0.33f), (4.5f, 0.65f, 0.7f, 0.62f), (2.5f, 0.65f, 0.95f, 0.78f),
             (-2f, 0.65f, 0.95f, 0.8f), (-4.8f, 0.65f, 0.8f, 0.7f), (-5.6f, 0.65f, 0.62f, 0.58f)], 8, BodyKit.White);
         BodyKit.Loft(k.Trim, [(4.9f, 1.1f, 0f, 0f), (4.0f, 1.2f, 0.4f, 0.32f), (2.6f, 1.26f, 0.46f, 0.36f), (1.2f, 1.18f, 0.32f, 0.28f),

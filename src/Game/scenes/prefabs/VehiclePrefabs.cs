@@ -41,7 +41,7 @@ internal static class VehiclePrefabs
         var b = BodyOf(car);
         var white = l.Paint(0xEDEFF2, "CarWhite");
         Game.Flow.VehiclePaint.Apply(engine, Game.Flow.VehiclePaint.PatrolCar, false, white);
-        var k = new BodyKit();
+        var k = new BodyKit("PoliceCar");
         k.Hull(-2.2f, 2.2f, 0.36f, 0.95f, 0.93f, 0.46f, 0.76f, [-1.35f, 1.35f], nose: 0.55f, tail: 0.25f, innerHw: 0.6f);
         k.Cabin(-1.5f, -1.0f, 0.3f, 0.95f, 0.95f, 1.45f, 0.88f, 0.72f);
         var blue = Color.FromHex(0x28457A);
@@ -72,7 +72,7 @@ internal static class VehiclePrefabs
         var b = BodyOf(car);
         var green = l.Paint(0x5B6B3A, "JeepGreen");
         Game.Flow.VehiclePaint.Apply(engine, Game.Flow.VehiclePaint.PoliceJeep, false, green);
-        var k = new BodyKit();
+        var k = new BodyKit("Jeep");
         k.Hull(-2.05f, 2.05f, 0.52f, 1.28f, 0.95f, 0.56f, 0.94f, [-1.3f, 1.3f], nose: 0.18f, tail: 0.06f, innerHw: 0.6f);
         k.Cabin(-2.0f, -2.0f, 0.42f, 0.72f, 1.28f, 1.96f, 0.93f, 0.88f, sideWindows: 3);
         // flared arches, a heavy grille and bumpers, roof rack and the spare wheel on the back
@@ -100,7 +100,7 @@ internal static class VehiclePrefabs
         var car = VehicleRig.Build(engine, name, VehiclePreset.Limousine, VehicleBodyShape.Limousine, position, rotation, parent, l.Tyre);
         var b = BodyOf(car);
         var black = l.Paint(0x1E2126, "LimoBlack");
-        var k = new BodyKit();
+        var k = new BodyKit("Limousine");
         k.Hull(-3.15f, 3.15f, 0.38f, 0.95f, 0.96f, 0.47f, 0.78f, [-2.2f, 2.2f], nose: 0.7f, tail: 0.45f, innerHw: 0.62f);
         k.Cabin(-2.1f, -1.55f, 0.85f, 1.5f, 0.95f, 1.42f, 0.9f, 0.76f, sideWindows: 4);
         BodyKit.Side(k.Trim, 0.96f, [new(-3.05f, 0.56f), new(-3.05f, 0.6f), new(3.05f, 0.6f), new(3.05f, 0.56f)], BodyKit.Chrome);
@@ -121,7 +121,7 @@ internal static class VehiclePrefabs
         var bus = VehicleRig.Build(engine, name, VehiclePreset.CityBus, VehicleBodyShape.Bus, position, rotation, parent, l.Tyre);
         var b = BodyOf(bus);
         var yellow = l.Paint(0xE3B23C, "BusYellow");
-        var k = new BodyKit();
+        var k = new BodyKit("CityBus");
         k.Hull(-5.6f, 5.6f, 0.42f, 3.1f, 1.25f, 0.66f, 1.12f, [-2.6f, 3.4f], nose: 0.3f, tail: 0.15f, innerHw: 0.8f);
         var white = Color.FromHex(0xF1EFE8);
         k.Trim.Box(new(0f, 3.13f, 0f), new(2.3f, 0.08f, 10.6f), white);
@@ -153,7 +153,7 @@ internal static class VehiclePrefabs
         var quad = VehicleRig.Build(engine, name, VehiclePreset.QuadBike, VehicleBodyShape.Quad, position, rotation, parent, l.Tyre);
         var b = BodyOf(quad);
         var red = l.Paint(0xC8372D, "QuadRed");
-        var k = new BodyKit();
+        var k = new BodyKit("QuadBike");
         k.Trim.Box(new(0f, 0.5f, 0f), new(0.5f, 0.18f, 1.6f), BodyKit.Dark);
         k.Trim.Box(new(0f, 0.36f, 0f), new(0.16f, 0.16f, 1.3f), BodyKit.Grey);
         // fenders over the wheels, a tank, the seat and the bars
@@ -207,7 +207,7 @@ internal static class VehiclePrefabs
         // cab, frame and deck are one body with the truck; the cab's collider keeps its box, its look is shaped
         float deckLength = DeckFrontZ - DeckRearZ, deckMid = (DeckFrontZ + DeckRearZ) / 2f;
         VehicleRig.AddBox(engine, t, "Cab", new(0f, 2.05f, 4.55f), new(2.5f, 2.5f, 2.3f));
-        var k = new BodyKit();
+        var k = new BodyKit("TransporterTruck");
         k.Trim.Box(new(0f, 0.75f, -0.3f), new(2.2f, 0.5f, 11f), frame.Color);
         k.Hull(3.4f, 5.72f, 0.78f, 1.9f, 1.25f, 0.64f, 1.12f, [3.9f], nose: 0.08f, tail: 0.02f, innerHw: 0.8f);
         BodyKit.Extrude(k.Paint, [new(3.4f, 1.9f), new(3.4f, 3.3f), new(5.3f, 3.3f), new(5.72f, 2.9f), new(5.72f, 1.9f)], 1.25f, 1.2f, BodyKit.White);

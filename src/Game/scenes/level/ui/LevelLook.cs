@@ -162,6 +162,16 @@ internal static class LevelLook
         return inside;
     }
 
+    /// <summary>Paints the icons of the level screens into the process's cache (thread-safe).</summary>
+    public static void PaintIcons()
+    {
+        Star();
+        Clock();
+        Clock(96);
+        Magnifier();
+        Ring();
+    }
+
     // painted once per process: every level load would otherwise repaint the same supersampled icons
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), byte[]> painted = new();
 

@@ -104,6 +104,11 @@ static class JitterReserve
                 EnsureCapacity(p.GetValue(null), Arbiters);
     }
 
+    /// <summary>Runs the reservation once on a throwaway world, so that the code and the reflection it uses are compiled
+    /// before the first scene's world needs them (about 20 ms at the first world otherwise). Safe on any thread: the
+    /// buffers it makes for its own thread are not the stepping thread's.</summary>
+    public static void Warm() => World(new World());
+
     /// <summary>A body just made, static or moving: its contact set, connections and island sized.</summary>
     public static void Body(World world, JRigidBody body, bool isStatic)
     {

@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         JitterReserve.World(world);
     }
 
+    /// <summary>Compiles what the first world's set-up runs, on the calling thread (a start-up thread).</summary>
+    public static void WarmUp() => JitterReserve.Warm();
+
     internal World Jitter => world;
     internal Engine Engine => engine;
     internal int StepIndex { get; private set; }

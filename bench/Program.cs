@@ -3,7 +3,7 @@ namespace Bench;
 static class Program
 {
     const string Commands =
-        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, firstframes, render [--scene NAME] [--frames N], soak [SECONDS], " +
+        "commands: frame, physics, vehicles, scenes [--frames N], drive, lift, startup, firstframes, render [--scene NAME] [--frames N], bare [--frames N] [--rounds N], soak [SECONDS], " +
         "fuzz [SECONDS] [--seed SEED] [script|config|settings], missions, flight [--frames N], bikes, music [--wav DIR]";
 
     static int Main(string[] args)
@@ -20,6 +20,8 @@ static class Program
                 return Scenes.SceneBench.Run(args[1..]);
             case "render":
                 return Scenes.RenderBench.Run(args[1..]);
+            case "bare":
+                return Bare.BareBench.Run(args[1..]);
             case "drive":
                 return Scenes.DriveBench.Run(args[1..]);
             case "lift":

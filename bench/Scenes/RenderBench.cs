@@ -33,8 +33,8 @@ static class RenderBench
             var scenes = only != null ? [only] : new[] { SceneBench.LevelScene, "MainMenu", "Demo", "Showroom" }.Where(list.Contains).ToList();
             var rows = new List<string>
             {
-                "| scene | frames | fps | frame mean ms | frame p99 ms | frame max ms |",
-                "|---|---:|---:|---:|---:|---:|",
+                "| scene | frames | fps | frame mean ms | frame p99 ms | frame max ms | cpu ms/frame | load average |",
+                "|---|---:|---:|---:|---:|---:|---:|---:|",
             };
             double? levelFps = null;
             foreach (var scene in scenes)
@@ -45,7 +45,7 @@ static class RenderBench
                 var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
                 double fps = r.GetProperty("fps").GetDouble();
                 if (scene == SceneBench.LevelScene) levelFps = fps;
-                rows.Add($"| {scene} | {r.GetProperty("frames").GetInt32()} | {fps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} |");
+                rows.Add($"| {scene} | {r.GetProperty("frames").GetInt32()} | {fps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} | {Cpu(r)} | {LoadAverage()} |");
             }
             // the level scene again in a full-HD window, in a folder of its own: the host remembers a window's size
             double? bigFps = null;
@@ -59,7 +59,7 @@ static class RenderBench
                 if (code != 0 || !File.Exists(report)) throw new InvalidOperationException($"render run at 1920x1080 failed ({code}):\n{output}");
                 var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
                 bigFps = r.GetProperty("fps").GetDouble();
-                rows.Add($"| {SceneBench.LevelScene} at 1920x1080 | {r.GetProperty("frames").GetInt32()} | {bigFps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} |");
+                rows.Add($"| {SceneBench.LevelScene} at 1920x1080 | {r.GetProperty("frames").GetInt32()} | {bigFps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} | {Cpu(r)} | {LoadAverage()} |");
             }
             string table = string.Join("\n", rows);
             Console.WriteLine(table);
@@ -92,7 +92,9 @@ static class RenderBench
                 $"`dotnet run -c Release --project bench -- render`: the Release host in a 1280x720 window (the level scene also at",
                 "1920x1080, `--window 1920x1080`) under",
                 $"`xvfb-run -s \"{GameBinary.XvfbScreen}\"` (Mesa's software renderer), unpaced (`--fps-report`), {frames} frames,",
-                $"the first 30 left out. Start-up: process start to the dump taken in {startWhat}, offline,",
+                $"the first 30 left out; the level scene opens on its briefing panel. cpu: process time of all threads (Mesa's",
+                "included) per frame, the steadier figure when other work shares the machine; load average: /proc/loadavg as",
+                $"the row was measured. Start-up: process start to the dump taken in {startWhat}, offline,",
                 $"median of {StartRuns} runs (min {starts[0]:0.000} s, max {starts[^1]:0.000} s).",
                 "",
                 table,
@@ -108,6 +110,16 @@ static class RenderBench
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    static string Cpu(JsonElement r) => r.TryGetProperty("cpuMsPerFrame", out var c) ? c.GetDouble().ToString("0.0") : "?";
+
+    /// <summary>The one-minute load average as the row is written: the window's frame rate depends on the other work
+    /// the machine does, since the software renderer uses every core.</summary>
+    internal static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
     }
 
     static List<string> BuildList(string dll, string dir)

@@ -21,59 +21,61 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
 
+    /// <summary>One variant of the lit shader (see <see cref="Shaders.Lit"/>) with its material.</summary>
     sealed class LitShader
     {
         public Shader Shader;
         public Material Material;
-        public int EyePos, SunDir, SunColor, Ambient, FogColor, FogParams, Unlit, UvTransform;
-        public int ShadowMapLoc, LightVP, ShadowOn, ShadowTexel;
+        public readonly bool Shadowed;
+        readonly int eyePos, sunDir, sunColor, ambient, fogColor, fogCurve, unlit, uvTransform;
+        readonly int shadowMapLoc, lightVP, shadowTexel;
 
-        public LitShader(string vs, string fs, bool instanced)
+        public LitShader(bool instanced, bool textured, bool shadow)
         {
+            var (vs, fs) = Shaders.Lit(instanced, textured, shadow);
             Shader = LoadShaderFromMemory(vs, fs);
             if (!IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile (see the log above)");
             // raylib takes the instance-matrix attribute slot from the model-matrix location
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shadowed = shadow;
             Material = LoadMaterialDefault();
             Material.Shader = Shader;
-            EyePos = GetShaderLocation(Shader, "eyePos");
-            SunDir = GetShaderLocation(Shader, "sunDir");
-            SunColor = GetShaderLocation(Shader, "sunColor");
-            Ambient = GetShaderLocation(Shader, "ambient");
-            FogColor = GetShaderLocation(Shader, "fogColor");
-            FogParams = GetShaderLocation(Shader, "fogParams");
-            Unlit = GetShaderLocation(Shader, "unlit");
-            UvTransform = GetShaderLocation(Shader, "uvTransform");
-            ShadowMapLoc = GetShaderLocation(Shader, "shadowMap");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            ShadowOn = GetShaderLocation(Shader, "shadowOn");
-            ShadowTexel = GetShaderLocation(Shader, "shadowTexel");
+            eyePos = GetShaderLocation(Shader, "eyePos");
+            sunDir = GetShaderLocation(Shader, "sunDir");
+            sunColor = GetShaderLocation(Shader, "sunColor");
+            ambient = GetShaderLocation(Shader, "ambient");
+            fogColor = GetShaderLocation(Shader, "fogColor");
+            fogCurve = GetShaderLocation(Shader, "fogCurve");
+            unlit = GetShaderLocation(Shader, "unlit");
+            uvTransform = GetShaderLocation(Shader, "uvTransform");
+            shadowMapLoc = GetShaderLocation(Shader, "shadowMap");
+            lightVP = GetShaderLocation(Shader, "lightVP");
+            shadowTexel = GetShaderLocation(Shader, "shadowTexel");
         }
 
-        public void SetShadow(bool on, Matrix4x4 lightVP)
+        public void SetShadow(Matrix4x4 lightViewProjection)
         {
-            SetShaderValue(Shader, ShadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
-            if (!on) return;
-            SetShaderValueMatrix(Shader, LightVP, lightVP);
-            SetShaderValue(Shader, ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
-            SetShaderValue(Shader, ShadowMapLoc, ShadowMap.Slot, ShaderUniformDataType.Int);
+            if (!Shadowed) return;
+            SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
+            SetShaderValue(Shader, shadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, shadowMapLoc, ShadowMap.Slot, ShaderUniformDataType.Int);
         }
 
-        public void SetFrame(Vector3 eye, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector4 fog)
+        public void SetFrame(Vector3 eye, Vector3 sun, Vector3 sunRgb, Vector3 ambientRgb, Vector3 fogRgb, Vector4 fog)
         {
-            SetShaderValue(Shader, EyePos, eye, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, SunDir, sunDir, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, FogParams, fog, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, eyePos, eye, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, sunDir, sun, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, fogCurve, fog, ShaderUniformDataType.Vec4);
         }
 
-        public void SetBatch(RlTexture texture, Vector4 uv, float unlit)
+        public void SetBatch(RlTexture texture, Vector4 uv, float unlitValue)
         {
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            SetShaderValue(Shader, UvTransform, uv, ShaderUniformDataType.Vec4);
-            SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+            if (uvTransform >= 0) SetShaderValue(Shader, uvTransform, uv, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, unlit, unlitValue, ShaderUniformDataType.Float);
         }
 
         public void Unload()
@@ -83,19 +85,23 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly LitShader single, instanced;
+    // indexed by Variant(instanced, textured, shadowed)
+    readonly LitShader[] lit = new LitShader[8];
+    static int Variant(bool instanced, bool textured, bool shadowed) => (instanced ? 4 : 0) | (textured ? 2 : 0) | (shadowed ? 1 : 0);
+
     readonly ShadowMap? shadowMap;
     readonly RlTexture white;
     readonly GpuMeshes meshes;
     readonly GpuTextures textures;
     readonly RenderList list = new();
     Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+    int[] order = new int[128];
+    float[] nearest = new float[128];
 
     public SceneRenderer(Log log, bool useShadowMap = true)
     {
-        single = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false);
-        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true);
-        white = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        for (int v = 0; v < lit.Length; v++) lit[v] = new LitShader((v & 4) != 0, (v & 2) != 0, (v & 1) != 0);
+        white = lit[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         meshes = new GpuMeshes(log);
         textures = new GpuTextures(log);
         if (useShadowMap) shadowMap = new ShadowMap(log);
@@ -103,8 +109,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public RenderList List => list;
 
-    /// <summary>Clears the screen and draws the 3D view (inside BeginDrawing).</summary>
-    public void Draw(Engine engine)
+    /// <summary>Clears the screen and draws the 3D view (inside BeginDrawing). <paramref name="hidden"/>: window
+    /// rectangles the interface will paint over opaquely, where the view is not shaded.</summary>
+    public void Draw(Engine engine, ReadOnlySpan<Rectangle> hidden = default)
     {
         meshes.BeginFrame();
         textures.BeginFrame();
@@ -121,7 +128,11 @@ sealed unsafe class SceneRenderer : IDisposable
         int vx = (int)MathF.Round(rect.X * fbw), vy = (int)MathF.Round(rect.Y * fbh);
         int vw = (int)MathF.Round(rect.Width * fbw), vh = (int)MathF.Round(rect.Height * fbh);
         bool full = vx == 0 && vy == 0 && vw == fbw && vh == fbh;
-        if (full) ClearBackground(camera.BackgroundColor.ToRl());
+        if (full)
+        {
+            ClearBackground(camera.BackgroundColor.ToRl());
+            if (hidden.Length > 0) UiOccluders.DepthFill(hidden);
+        }
         else
         {
             ClearBackground(RlColor.Black);
@@ -141,32 +152,32 @@ sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
         if (mapped) DrawShadowMap(fbw, fbh);
         if (!full) Rlgl.Viewport(vx, vy, vw, vh);
-        float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = MathF.Max(camera.FarClipPlane, near * 1.01f);
+        float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = world.FarPlane(camera);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
         RightHandedSpace.Camera(camera.Transform.Position, camera.Transform.Rotation, out var eye, out var target, out var up);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(world, eye);
-        var lightVP = mapped ? shadowMap!.LightViewProjection : Matrix4x4.Identity;
-        single.SetShadow(mapped, lightVP);
-        instanced.SetShadow(mapped, lightVP);
         if (mapped)
         {
+            foreach (var shader in lit) shader.SetShadow(shadowMap!.LightViewProjection);
             Rlgl.ActiveTextureSlot(ShadowMap.Slot);
             Rlgl.EnableTexture(shadowMap!.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
 
         var opaque = list.Opaque;
-        foreach (var b in list.OpaqueBatches) DrawBatch(b, opaque, false);
+        var opaqueBatches = list.OpaqueBatches;
+        NearFirst(opaqueBatches, opaque, camera.Transform.Position);
+        for (int i = 0; i < opaqueBatches.Length; i++) DrawBatch(opaqueBatches[order[i]], opaque, false, mapped);
 
         Rlgl.DisableDepthMask();
         var shadows = list.Shadows;
         if (!mapped)
-            foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true);
+            foreach (var b in list.ShadowBatches) DrawBatch(b, shadows, true, false);
         var transparent = list.Transparent;
-        foreach (var b in list.TransparentBatches) DrawBatch(b, transparent, false);
+        foreach (var b in list.TransparentBatches) DrawBatch(b, transparent, false, mapped);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -217,19 +228,97 @@ sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap!.InstancedMaterial, p, batch.Count);
     }
 
+    /// <summary>Puts the opaque batches in <see cref="order"/> nearest first within each queue: software GL skips the
+    /// shading of what the depth buffer already hides, so the near things drawn first save the far ones' fill.</summary>
+    void NearFirst(ReadOnlySpan<RenderBatch> batches, ReadOnlySpan<RenderItem> items, Vector3 eye)
+    {
+        if (order.Length < batches.Length)
+        {
+            order = new int[Math.Max(batches.Length, order.Length * 2)];
+            nearest = new float[order.Length];
+        }
+        for (int b = 0; b < batches.Length; b++)
+        {
+            float best = float.MaxValue;
+            var batch = batches[b];
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+            {
+                var bounds = items[i].Renderer.Bounds;
+                best = MathF.Min(best, Vector3.Max(Vector3.Abs(eye - bounds.Center) - bounds.Extents, Vector3.Zero).LengthSquared());
+            }
+            nearest[b] = best;
+            // a stable insertion sort by queue, then distance
+            int j = b;
+            while (j > 0 && (batches[order[j - 1]].Key.Queue > batch.Key.Queue
+                             || (batches[order[j - 1]].Key.Queue == batch.Key.Queue && nearest[order[j - 1]] > best)))
+            {
+                order[j] = order[j - 1];
+                j--;
+            }
+            order[j] = b;
+        }
+    }
+
     void SetFrameUniforms(RenderWorld world, Vector3 eye)
     {
         var s = world.Settings;
         var sun = world.Sun;
         Vector3 sunDir = sun != null ? RightHandedSpace.Point(Vector3.Normalize(sun.Direction)) : -Vector3.UnitY;
         Vector3 sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        float mode = !s.Fog ? 0 : s.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        var fog = new Vector4(mode, s.FogDensity, s.FogStartDistance, s.FogEndDistance);
-        single.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
-        instanced.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
+        var fog = FogCurve(s, world.DrawDistance);
+        foreach (var shader in lit) shader.SetFrame(eye, sunDir, sunColor, Rgb(s.AmbientColor), Rgb(s.FogColor), fog);
     }
 
-    void DrawBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items, bool shadow)
+    /// <summary>The fog's <c>fogCurve</c> uniform: x = a d + b d^2 of the distance d, then the fog's share is x + c
+    /// (linear, x = 1) or 1 - 2^-x; off is linear with everything 0. A finite <paramref name="drawDistance"/> thickens
+    /// the fog (turning it on if need be) so that the world fades out before it ends there.</summary>
+    internal static Vector4 FogCurve(RenderSettings s, float drawDistance)
+    {
+        const float log2E = 1.442695041f;
+        bool limited = float.IsFinite(drawDistance) && drawDistance > 0f;
+        if (!s.Fog && !limited) return new Vector4(1f, 0f, 0f, 0f);
+        // 98 % fog at the draw distance: 2^-x = 0.02
+        const float opaqueX = 5.644f;
+        switch (s.Fog ? s.FogMode : FogMode.ExponentialSquared)
+        {
+            case FogMode.Linear:
+                float end = limited ? MathF.Min(s.FogEndDistance, drawDistance) : s.FogEndDistance;
+                float start = MathF.Min(s.FogStartDistance, end * 0.5f);
+                if (!limited) start = s.FogStartDistance;
+                float a = 1f / MathF.Max(end - start, 0.0001f);
+                return new Vector4(1f, a, 0f, -start * a);
+            case FogMode.Exponential:
+                float k = s.Fog ? s.FogDensity * log2E : 0f;
+                if (limited) k = MathF.Max(k, opaqueX / drawDistance);
+                return new Vector4(0f, k, 0f, 0f);
+            default:
+                float k2 = s.Fog ? s.FogDensity * s.FogDensity * log2E : 0f;
+                if (limited) k2 = MathF.Max(k2, opaqueX / (drawDistance * drawDistance));
+                return new Vector4(0f, 0f, k2, 0f);
+        }
+    }
+
+    /// <summary>Whether any item of the batch may fall inside the shadow map's box, seen along the sun: outside it the
+    /// map darkens nothing, so the batch draws with the variant that does not read it.</summary>
+    bool InShadowBox(in RenderBatch batch, ReadOnlySpan<RenderItem> items)
+    {
+        var sun = list.ShadowLight!;
+        var l = Vector3.Normalize(sun.Direction);
+        var focus = list.ShadowFocus;
+        // the box's corner is radius * sqrt 2 from its middle; a metre more for the snap to whole texels
+        float reach = list.ShadowBoxRadius * 1.4143f + 1f;
+        for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+        {
+            var b = items[i].Renderer.Bounds;
+            var v = b.Center - focus;
+            v -= l * Vector3.Dot(v, l);
+            float r = reach + b.Extents.Length();
+            if (v.LengthSquared() <= r * r) return true;
+        }
+        return false;
+    }
+
+    void DrawBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items, bool shadow, bool mapped)
     {
         var key = batch.Key;
         RlMesh mesh = meshes.Get(key);
@@ -241,12 +330,15 @@ sealed unsafe class SceneRenderer : IDisposable
             if (tex.Id == 0) tex = white;
         }
         var uv = new Vector4(key.TextureScale.X, key.TextureScale.Y, key.TextureOffset.X, key.TextureOffset.Y);
-        float unlit = shadow || key.Unlit ? 1f : 0f;
+        bool unlitBatch = shadow || key.Unlit;
+        float unlit = unlitBatch ? 1f : 0f;
+        bool shadowed = mapped && !unlitBatch && InShadowBox(batch, items);
         Rlgl.SetCullFace(key.Mirrored ? CullFront : CullBack);
 
         if (batch.Count == 1)
         {
             ref readonly var item = ref items[batch.Start];
+            var single = lit[Variant(false, tex.Id != white.Id, shadowed)];
             single.SetBatch(tex, uv, unlit);
             single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRl();
             DrawMesh(mesh, single.Material, Matrix4x4.Transpose(RightHandedSpace.Matrix(item.World)));
@@ -261,6 +353,7 @@ sealed unsafe class SceneRenderer : IDisposable
             m.M41 = item.Color.R; m.M42 = item.Color.G; m.M43 = item.Color.B; m.M44 = item.Color.A;
             instanceMatrices[i] = m;
         }
+        var instanced = lit[Variant(true, tex.Id != white.Id, shadowed)];
         instanced.SetBatch(tex, uv, unlit);
         instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, instanced.Material, p, batch.Count);
@@ -273,7 +366,6 @@ sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         shadowMap?.Dispose();
-        single.Unload();
-        instanced.Unload();
+        foreach (var shader in lit) shader.Unload();
     }
 }

@@ -25,11 +25,21 @@ sealed class UiPainter : IDisposable
         }
         """;
 
+    // solid quads need no texture fetch, which on software GL costs more than the blend itself
+    const string SolidFs = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+        uniform vec4 colDiffuse;
+        void main() { finalColor = colDiffuse * fragColor; }
+        """;
+
     readonly UiFonts fonts;
     readonly UiTextPainter text;
     readonly GpuTextures textures;
     readonly RlTexture white;
-    readonly Shader radial;
+    readonly Shader radial, solid;
+    readonly bool solidOk;
+    bool solidOn;
     readonly int locFill, locStart, locClockwise;
     readonly bool radialOk;
 
@@ -41,6 +51,8 @@ sealed class UiPainter : IDisposable
         UnloadImage(img);
         fonts = new UiFonts();
         text = new UiTextPainter(fonts);
+        solid = LoadShaderFromMemory(null, SolidFs);
+        solidOk = IsShaderValid(solid);
         radial = LoadShaderFromMemory(null, RadialFs);
         radialOk = IsShaderValid(radial);
         if (radialOk)
@@ -51,15 +63,21 @@ sealed class UiPainter : IDisposable
         }
     }
 
-    public void Draw(UiDrawList list, in CanvasMapping m)
+    /// <summary>Draws the list. Plain solid quads before <paramref name="firstOpaque"/> leave out
+    /// <paramref name="core"/>, which that opaque quad paints over (-1: none).</summary>
+    public void Draw(UiDrawList list, in CanvasMapping m, int firstOpaque = -1, Rectangle core = default)
     {
         bool clipped = false;
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
+            Solid(c.Kind == UiDrawKind.Quad && !c.Radial && c.Texture == null);
             switch (c.Kind)
             {
-                case UiDrawKind.Quad: Quad(c, m); break;
+                case UiDrawKind.Quad:
+                    if (i < firstOpaque && !clipped && !c.Radial && c.Texture == null && c.CornerRadius * m.Scale < 0.5f) QuadAround(c, m, core);
+                    else Quad(c, m);
+                    break;
                 case UiDrawKind.Text: text.Draw(c, m); break;
                 case UiDrawKind.Clip:
                     if (clipped) EndScissorMode();
@@ -75,6 +93,15 @@ sealed class UiPainter : IDisposable
             }
         }
         if (clipped) EndScissorMode();
+        Solid(false);
+    }
+
+    /// <summary>Switches the solid-colour shader on or off; a run of solid quads stays one batch.</summary>
+    void Solid(bool on)
+    {
+        if (!solidOk || on == solidOn) return;
+        if (on) BeginShaderMode(solid); else EndShaderMode();
+        solidOn = on;
     }
 
     public void BeginFrame() => textures.BeginFrame();
@@ -117,12 +144,32 @@ sealed class UiPainter : IDisposable
             DrawRectangleRec(Rect(dst), color);
     }
 
+    /// <summary>A plain quad drawn as the up to four strips around <paramref name="hole"/>.</summary>
+    static void QuadAround(in UiDrawCommand c, in CanvasMapping m, Rectangle hole)
+    {
+        var d = m.CanvasToScreen(c.Rect);
+        var color = c.Color.ToRl();
+        float x0 = d.X, y0 = d.Y, x1 = d.Right, y1 = d.Bottom;
+        float hx0 = Math.Clamp(hole.X, x0, x1), hx1 = Math.Clamp(hole.X + hole.Width, x0, x1);
+        float hy0 = Math.Clamp(hole.Y, y0, y1), hy1 = Math.Clamp(hole.Y + hole.Height, y0, y1);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), color);
+            return;
+        }
+        if (hy0 > y0) DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, hy0 - y0), color);
+        if (y1 > hy1) DrawRectangleRec(new Rectangle(x0, hy1, x1 - x0, y1 - hy1), color);
+        if (hx0 > x0) DrawRectangleRec(new Rectangle(x0, hy0, hx0 - x0, hy1 - hy0), color);
+        if (x1 > hx1) DrawRectangleRec(new Rectangle(hx1, hy0, x1 - hx1, hy1 - hy0), color);
+    }
+
     static Rectangle Source(RlTexture t, in UiRect uv) =>
         new(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
 
     public void Dispose()
     {
         if (radialOk) UnloadShader(radial);
+        if (solidOk) UnloadShader(solid);
         textures.Dispose();
         UnloadTexture(white);
         fonts.Dispose();

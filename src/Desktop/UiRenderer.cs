@@ -11,6 +11,11 @@ static class UiRenderer
     // the host's one window owns one painter; it lives between Init and Shutdown
     static UiPainter? painter;
 
+    // the first opaque quad of the canvases' list (from Occluders) and the larger of its two rectangles: the plain
+    // quads before it need not blend under it
+    static int firstOccluder = -1;
+    static Raylib_cs.Rectangle occluderCore;
+
     static CanvasMapping Mapping => CanvasMapping.For(new Vector2(GetScreenWidth(), GetScreenHeight()));
 
     /// <summary>Called once after the window opens (load fonts, shaders).</summary>
@@ -21,8 +26,13 @@ static class UiRenderer
     {
         if (painter == null) return;
         painter.BeginFrame();
-        painter.Draw(engine.Ui.DrawList, Mapping);
+        painter.Draw(engine.Ui.DrawList, Mapping, firstOccluder, occluderCore);
     }
+
+    /// <summary>The window rectangles the canvases will cover with solid colour (see <see cref="UiOccluders.Find"/>);
+    /// also remembers the first of them for <see cref="DrawCanvases"/>.</summary>
+    public static int Occluders(Engine engine, Span<Raylib_cs.Rectangle> into) =>
+        UiOccluders.Find(engine.Ui.DrawList, Mapping, into, out firstOccluder, out occluderCore);
 
     /// <summary>Draws what the GUI pass recorded this frame.</summary>
     public static void DrawGui(Engine engine)

@@ -23,9 +23,12 @@ sealed class WindowHost : IFrameHost
 
     WindowHost(Engine engine, bool shadowMap) => scene = new SceneRenderer(engine.Log, shadowMap);
 
+    readonly Raylib_cs.Rectangle[] occluders = new Raylib_cs.Rectangle[32];
+
     public void Render(Engine engine)
     {
-        scene.Draw(engine);
+        int hidden = UiRenderer.Occluders(engine, occluders);
+        scene.Draw(engine, occluders.AsSpan(0, hidden));
         UiRenderer.DrawCanvases(engine);
     }
 

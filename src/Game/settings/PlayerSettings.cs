@@ -27,6 +27,10 @@ public static class PlayerSettings
     /// <summary>The frame caps offered; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
+    /// <summary>Per quality: how far the world is drawn (metres; infinity is each camera's own far plane) and how far
+    /// small things (people, cars, posts) are.</summary>
+    public static readonly float[] DrawDistances = { 350f, 600f, float.PositiveInfinity };
+    public static readonly float[] DetailDistances = { 150f, 250f, float.PositiveInfinity };
     /// <summary>The window sizes the settings screen offers, smallest area first (a size dragged by hand is kept too).</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
         { (960, 540), (1024, 768), (1280, 720), (1280, 800), (1366, 768), (1680, 720), (1600, 900), (1920, 1080) };
@@ -124,6 +128,8 @@ public static class PlayerSettings
         e.Ads.Fill = TestAdsForced || TestAds(e);
         e.Rendering.ShadowsAllowed = Quality(e) > 0;
         e.Rendering.ShadowMapAllowed = Quality(e) == 2;
+        e.Rendering.DrawDistance = DrawDistances[Quality(e)];
+        e.Rendering.DetailDistance = DetailDistances[Quality(e)];
     }
 
     /// <summary>Applies every setting now and the key bindings again after each scene load (the host calls this once).</summary>

@@ -76,6 +76,9 @@ public readonly record struct RenderBatch(DrawKey Key, int Start, int Count);
 public sealed class RenderList
 {
     public const float ShadowLift = 0.02f;
+    /// <summary>Renderers whose bounds' half-diagonal is under this (metres) count as detail for
+    /// <see cref="RenderWorld.DetailDistance"/>.</summary>
+    public const float DetailSize = 3f;
     const float ShadowFlatten = 0.001f;
 
     readonly Material fallback = new(Color.White, "Default");
@@ -96,7 +99,7 @@ public sealed class RenderList
     public ReadOnlySpan<RenderBatch> TransparentBatches => transparentBatches.AsSpan(0, transparentBatchCount);
     public ReadOnlySpan<RenderBatch> ShadowBatches => shadowBatches.AsSpan(0, shadowBatchCount);
 
-    /// <summary>Renderers left out because their bounds are outside the view.</summary>
+    /// <summary>Renderers left out because their bounds are outside the view or beyond the draw distance.</summary>
     public int Culled { get; private set; }
 
     /// <summary>The host draws shadows from a shadow map: <see cref="Shadows"/> then holds the casters near the camera
@@ -141,6 +144,7 @@ public sealed class RenderList
         Span<Plane> frustum = stackalloc Plane[6];
         FrustumPlanes(viewProjection, frustum);
         Vector3 eye = camera.Transform.Position;
+        float drawDistance = world.DrawDistance, detailDistance = world.DetailDistance;
 
         var sun = world.Sun;
         Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Zero;
@@ -190,7 +194,11 @@ public sealed class RenderList
                 }
             }
 
-            if (!Visible(frustum, b)) { Culled++; continue; }
+            if (!Visible(frustum, b) || Beyond(b, eye, b.Extents.Length() < DetailSize ? MathF.Min(drawDistance, detailDistance) : drawDistance))
+            {
+                Culled++;
+                continue;
+            }
             float dist2 = Vector3.DistanceSquared(b.Center, eye);
             var materials = renderer.Materials;
             int passes = Math.Max(1, materials.Length);
@@ -346,6 +354,14 @@ public sealed class RenderList
         planes[3] = new Plane(c4 - c2);
         planes[4] = new Plane(c3);
         planes[5] = new Plane(c4 - c3);
+    }
+
+    /// <summary>The box's nearest point is farther than <paramref name="distance"/> from <paramref name="eye"/>.</summary>
+    static bool Beyond(in Bounds b, Vector3 eye, float distance)
+    {
+        if (float.IsPositiveInfinity(distance)) return false;
+        var gap = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
+        return gap.LengthSquared() > distance * distance;
     }
 
     /// <summary>False when the box lies wholly outside one of the planes.</summary>

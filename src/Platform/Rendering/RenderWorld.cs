@@ -30,6 +30,17 @@ public sealed class RenderWorld
     /// shadow map.</summary>
     public bool ShadowMapAllowed { get; set; } = true;
 
+    /// <summary>The player's graphics quality may draw less far than the cameras' far planes: nothing farther than this
+    /// (metres from the camera to the nearest point of a renderer's bounds) is drawn, and the host thickens the fog so
+    /// that it is all but opaque there. Infinity: the cameras' own far planes.</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+    /// <summary>Small renderers (bounds' half-diagonal under <see cref="RenderList.DetailSize"/>: people, cars, posts)
+    /// are left out beyond this distance.</summary>
+    public float DetailDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The far plane a camera draws with: its own, or the draw distance when that is nearer.</summary>
+    public float FarPlane(Camera camera) => MathF.Max(MathF.Min(camera.FarClipPlane, DrawDistance), MathF.Max(camera.NearClipPlane, 1e-3f) * 1.01f);
+
     public RenderSettings Settings
     {
         get

@@ -11,6 +11,7 @@ public sealed class FpsReport(string path)
 
     readonly FrameStats intervals = new(4096);
     int seen;
+    TimeSpan cpuAtWarmup;
 
     public string Path { get; } = path;
     public FrameStats Intervals => intervals;
@@ -29,7 +30,12 @@ public sealed class FpsReport(string path)
     public void Add(double seconds)
     {
         if (++seen > WarmupFrames) intervals.Add(seconds * 1000.0);
+        else if (seen == WarmupFrames) cpuAtWarmup = Environment.CpuUsage.TotalTime;
     }
+
+    /// <summary>Processor time of the whole process (every thread, the software renderer's included) per measured
+    /// frame: steadier than the frame rate when other work shares the machine.</summary>
+    public double CpuMsPerFrame => intervals.Count == 0 ? 0 : (Environment.CpuUsage.TotalTime - cpuAtWarmup).TotalMilliseconds / intervals.Count;
 
     /// <summary>As <see cref="Add(double)"/>; <paramref name="scene"/> is the active scene after the previous frame,
     /// whose interval this is, so that the frames after each load are kept.</summary>
@@ -58,6 +64,7 @@ public sealed class FpsReport(string path)
             w.WriteNumber("meanMs", Math.Round(intervals.Mean, 3));
             w.WriteNumber("p99Ms", Math.Round(intervals.Percentile(99), 3));
             w.WriteNumber("maxMs", Math.Round(intervals.Max, 3));
+            w.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame, 3));
             w.WriteStartArray("loads");
             foreach (var (name, frame, ms) in loads)
             {

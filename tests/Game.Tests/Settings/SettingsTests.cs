@@ -32,10 +32,13 @@ public class SettingsTests : IDisposable
 
         PlayerSettings.SetVolume(E, PlayerSettings.EffectsVolumeKey, 0.25f);
         PlayerSettings.SetVolume(E, PlayerSettings.MasterVolumeKey, float.NaN);
+        Assert.Equal(float.PositiveInfinity, E.Rendering.DrawDistance);
         PlayerSettings.SetQuality(E, 1);
         Assert.True(E.Rendering.ShadowsAllowed);
         Assert.False(E.Rendering.ShadowMapAllowed);
+        Assert.Equal((600f, 250f), (E.Rendering.DrawDistance, E.Rendering.DetailDistance));
         PlayerSettings.SetQuality(E, 0);
+        Assert.Equal((350f, 150f), (E.Rendering.DrawDistance, E.Rendering.DetailDistance));
         PlayerSettings.SetTestAds(E, true);
         Assert.Equal((1f, 0.25f), (E.Audio.Volume, E.Audio.EffectsVolume));
         Assert.False(E.Rendering.ShadowsAllowed);

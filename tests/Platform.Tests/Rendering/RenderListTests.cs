@@ -142,6 +142,34 @@ public class RenderListTests
     }
 
     [Fact]
+    public void The_draw_distance_leaves_out_what_lies_beyond_it_and_small_things_go_from_the_detail_distance()
+    {
+        using var s = new Scene();
+        s.Camera.FarClipPlane = 1000f;
+        var near = s.Add(PrimitiveType.Cube, new Vector3(0, 0, 50));
+        var smallMid = s.Add(PrimitiveType.Cube, new Vector3(0, 0, 200));
+        var bigMid = s.Add(PrimitiveType.Cube, new Vector3(0, 0, 200));
+        bigMid.Transform.LocalScale = new Vector3(20, 20, 20);
+        var far = s.Add(PrimitiveType.Cube, new Vector3(0, 0, 500));
+        far.Transform.LocalScale = new Vector3(20, 20, 20);
+        // centre beyond the draw distance, near face inside it: kept
+        var deep = s.Add(PrimitiveType.Cube, new Vector3(0, 0, 420));
+        deep.Transform.LocalScale = new Vector3(20, 20, 200);
+
+        s.Build();
+        Assert.Equal(new Renderer[] { near, smallMid, bigMid, far, deep }, RenderersOf(s.List.Opaque));
+
+        s.Engine.Rendering.DrawDistance = 400f;
+        s.Engine.Rendering.DetailDistance = 150f;
+        s.Build();
+        Assert.Equal(new Renderer[] { near, bigMid, deep }, RenderersOf(s.List.Opaque));
+        Assert.Equal(2, s.List.Culled);
+        Assert.Equal(400f, s.Engine.Rendering.FarPlane(s.Camera));
+        s.Engine.Rendering.DrawDistance = float.PositiveInfinity;
+        Assert.Equal(1000f, s.Engine.Rendering.FarPlane(s.Camera));
+    }
+
+    [Fact]
     public void Each_material_draws_its_sub_mesh_and_extra_materials_repeat_the_last()
     {
         using var s = new Scene();

@@ -6,28 +6,15 @@ namespace Game.Flight;
 
 /// <summary>The cockpit view: while active the rendering camera takes this template's pose and view, so it rides
 /// with the aircraft; an optional input axis zooms.</summary>
-internal sealed class CockpitCam1 : AircraftCamera
+internal sealed class CockpitCam1 : CockpitCameraBase
 {
-    public string ZoomInputAxis = "";
-    public float LookXSpeed = 10f;
-    public float LookYSpeed = -10f;
-    public float ZoomSpeed = 100f;
-    public float MinFOV = 1f;
-    public float MaxFOV = 179f;
-    public Quaternion startOrientation;
-    public Vector3 lastMousePosition;
-    public float yRotation, xRotation;
-
     Camera? template, rendering;
 
     protected override void Start()
     {
         template = GetComponent<Camera>();
         if (template != null) template.Enabled = false;
-        startOrientation = Transform.LocalRotation;
-        lastMousePosition = new Vector3(Input.PointerPosition, 0f);
-        yRotation = 0f;
-        xRotation = 0f;
+        Remember();
     }
 
     protected override void LateUpdate()

@@ -7,24 +7,8 @@ namespace Game.Flight;
 
 /// <summary>The chase view: the rendering camera sits <see cref="CameraZOffset"/> from the aircraft along its level
 /// heading turned by <see cref="CameraAngle"/> (180: behind), <see cref="CameraYOffset"/> above, looking at it.</summary>
-internal sealed class OrbitCam : AircraftCamera
+internal sealed class OrbitCam : ChaseCameraBase
 {
-    public float CameraZOffset = 10f;
-    public float CameraYOffset = 2f;
-    public bool FirstClick;
-    public Vector3 MouseStart;
-    public float CameraAngle = 180f;
-    public Aircraft? TargetAeroplane;
-
-    Camera? template, rendering;
-
-    protected override void Start()
-    {
-        template = GetComponent<Camera>();
-        if (template != null) template.Enabled = false;
-        TargetAeroplane = Transform.Root.Entity.GetComponent<Aircraft>();
-    }
-
     protected override void LateUpdate()
     {
         if (!CameraActive || TargetAeroplane == null) return;

@@ -52,20 +52,11 @@ internal sealed class Engine : AircraftAttachment
         Parent = Transform.Root.Entity.GetComponent<Rigidbody>();
         if (EngineStartClip != null)
         {
-            EngineStart = Entity.AddComponent<AudioSource>();
-            EngineStart.PlayOnAwake = false;
-            EngineStart.Clip = EngineStartClip;
-            EngineStart.Loop = false;
-            EngineStart.DopplerLevel = 0f;
+            EngineStart = AircraftSound.Add(Entity, EngineStartClip, loop: false, volume: 1f);
         }
         if (EngineRunClip != null)
         {
-            EngineRun = Entity.AddComponent<AudioSource>();
-            EngineRun.PlayOnAwake = false;
-            EngineRun.Clip = EngineRunClip;
-            EngineRun.Loop = true;
-            EngineRun.Volume = RunVolume;
-            EngineRun.DopplerLevel = 0f;
+            EngineRun = AircraftSound.Add(Entity, EngineRunClip, loop: true, volume: RunVolume);
             EngineRunVolume = EngineRun.Volume;
             EngineRun.Volume = 0f;
             EngineRun.Play();

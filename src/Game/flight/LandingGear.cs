@@ -32,12 +32,7 @@ internal sealed class LandingGear : Behaviour
         body = GetComponent<Rigidbody>() ?? Transform.Root.Entity.GetComponent<Rigidbody>();
         if (ToggleLandingGearClip != null)
         {
-            ToggleLandingGear = Entity.AddComponent<AudioSource>();
-            ToggleLandingGear.PlayOnAwake = false;
-            ToggleLandingGear.Clip = ToggleLandingGearClip;
-            ToggleLandingGear.Volume = 1f;
-            ToggleLandingGear.Loop = false;
-            ToggleLandingGear.DopplerLevel = 0f;
+            ToggleLandingGear = AircraftSound.Add(Entity, ToggleLandingGearClip, loop: false, volume: 1f);
         }
     }
 

@@ -19,12 +19,7 @@ internal sealed class StallWarner : Behaviour
         AttachedWing = GetComponent<Wing>();
         Parent = Transform.Root.Entity.GetComponent<Rigidbody>();
         if (StallWarnerClip == null) return;
-        StallWarnerSource = Entity.AddComponent<AudioSource>();
-        StallWarnerSource.PlayOnAwake = false;
-        StallWarnerSource.Clip = StallWarnerClip;
-        StallWarnerSource.Volume = 10f;
-        StallWarnerSource.Loop = true;
-        StallWarnerSource.DopplerLevel = 0f;
+        StallWarnerSource = AircraftSound.Add(Entity, StallWarnerClip, loop: true, volume: 10f);
     }
 
     internal bool Sounding => StallWarnerSource is { IsPlaying: true };

@@ -17,12 +17,7 @@ internal sealed class WheelAudio : Behaviour
     {
         if (WheelRollClip != null)
         {
-            WheelRoll = Entity.AddComponent<AudioSource>();
-            WheelRoll.PlayOnAwake = false;
-            WheelRoll.Clip = WheelRollClip;
-            WheelRoll.Loop = true;
-            WheelRoll.Volume = 0f;
-            WheelRoll.DopplerLevel = 0f;
+            WheelRoll = AircraftSound.Add(Entity, WheelRollClip, loop: true, volume: 0f);
             WheelRoll.Play();
         }
         Wheel = GetComponent<WheelCollider>();

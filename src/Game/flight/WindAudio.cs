@@ -19,12 +19,7 @@ internal sealed class WindAudio : Behaviour
     {
         if (WindClip != null)
         {
-            Wind = Entity.AddComponent<AudioSource>();
-            Wind.PlayOnAwake = false;
-            Wind.Clip = WindClip;
-            Wind.Loop = true;
-            Wind.Volume = 0f;
-            Wind.DopplerLevel = 0f;
+            Wind = AircraftSound.Add(Entity, WindClip, loop: true, volume: 0f);
             Wind.Play();
         }
         AicraftRigdbody = GetComponent<Rigidbody>();

@@ -130,6 +130,16 @@ internal sealed class GameDialogs : Behaviour
         ButtonDelayStep();
     }
 
+    /// <summary>The failure panel's message, which <see cref="Dia_Failed(string)"/> sets to why the level failed.</summary>
+    internal Platform.UI.Text? failedMessage;
+
+    /// <summary>Fails the level and says why on the failure panel (the first result of a level stands).</summary>
+    internal void Dia_Failed(string reason)
+    {
+        if (!diaCalled && failedMessage != null) failedMessage.Value = reason;
+        Dia_Failed();
+    }
+
     public void Dia_Failed()
     {
         Log.Info("Dia_Failed");

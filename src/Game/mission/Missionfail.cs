@@ -7,12 +7,14 @@ namespace Game.Mission;
 internal sealed class Missionfail : Behaviour
 {
     internal int FailRequests { get; private set; }
+    /// <summary>What the failure panel says, if set.</summary>
+    public string? Reason;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Entity.Tag != "Player") return;
         Log.Info($"Missionfail: {other.Entity.Name} entered {Name}");
         FailRequests++;
-        LevelResult.Fail(Engine);
+        LevelResult.Fail(Engine, Reason);
     }
 }

@@ -200,6 +200,9 @@ internal sealed class LevelScene : SceneBuilder
         return r;
     }
 
+    internal const string BumpedTraffic = "You bumped into traffic. Give it another go!";
+    internal const string LeftTheMap = "You left the map. Give it another go!";
+
     /// <summary>Where a level fails: touching traffic, leaving the map; in the flying levels, flying into a crash
     /// volume or out of the flight area.</summary>
     static void FailZones(Engine engine, LevelLayout layout)
@@ -211,7 +214,7 @@ internal sealed class LevelScene : SceneBuilder
             box.IsTrigger = true;
             box.Center = new Vector3(0f, 0.85f, 0f);
             box.Size = new Vector3(2.2f, 1.6f, 4.7f);
-            zone.AddComponent<Missionfail>();
+            zone.AddComponent<Missionfail>().Reason = BumpedTraffic;
         }
 
         var edge = engine.CreateEntity("Out Of Bounds");
@@ -230,7 +233,7 @@ internal sealed class LevelScene : SceneBuilder
         Wall(new Vector3(min.X, -5f, min.Y - t), new Vector3(max.X, h, min.Y + inset));
         Wall(new Vector3(min.X, -5f, max.Y - inset), new Vector3(max.X, h, max.Y + t));
         Wall(new Vector3(min.X - t, -60f, min.Y - t), new Vector3(max.X + t, -12f, max.Y + t));
-        edge.AddComponent<Missionfail>();
+        edge.AddComponent<Missionfail>().Reason = LeftTheMap;
 
         // the crash volumes are solid: the jet's own crash rule takes them; leaving the flight area fails at once
         foreach (var set in new[] { layout.Colliders, layout.Colliders1 })

@@ -31,7 +31,12 @@ public class LevelRulesTests
             rig.Engine.Step(1);
         }
         Assert.True(rig.Failed);
+        Assert.Equal(Game.Scenes.LevelScene.BumpedTraffic, FailureMessage(rig));
     }
+
+    /// <summary>What the shown failure panel says.</summary>
+    static string FailureMessage(LevelSceneRig rig) =>
+        rig.Dialogs.failed!.GetComponentsInChildren<Platform.UI.Text>().Single(t => t.Entity.Name == "Message").Value;
 
     /// <summary>A vehicle left standing in a traffic lane far from the player: the cars coming up stop short of it, and
     /// one held there long, out of the player's sight, is moved on to a free place of its loop and drives on.</summary>
@@ -114,6 +119,7 @@ public class LevelRulesTests
         }
         Assert.True(rig.Failed);
         Assert.False(rig.Succeeded);
+        Assert.Equal(Game.Scenes.LevelScene.LeftTheMap, FailureMessage(rig));
     }
 
     [Fact]

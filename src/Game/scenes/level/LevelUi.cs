@@ -22,6 +22,8 @@ internal sealed class LevelUi
     public required Text timeTM;
     /// <summary>The guidance and the countdown's warning beside and under the timer.</summary>
     public required Text Distance;
+    /// <summary>The failure panel's message, which says why the level failed.</summary>
+    public required Text FailedMessage;
     internal Minimap Map = null!;
     internal CountdownBar Countdown = null!;
     // on-screen driving and flight controls (touch layouts), shown per level by the hub
@@ -169,7 +171,7 @@ internal sealed class LevelUi
             ("Main", "MENU", MenuLook.Slate, 160f), ("Restart", "RETRY", MenuLook.Blue, 160f), ("Next", "NEXT  ▶", MenuLook.Green, 210f));
 
         var failedPanel = ResultPanel(outer, "failed", "LEVEL FAILED", MenuLook.Red, null, "✕", "The mission failed. Give it another go!",
-            out var fb);
+            out var fb, out var failedMessage);
         var timesupPanel = ResultPanel(outer, "timesup", "TIME UP", LevelLook.Amber, LevelLook.Clock(96), "",
             "You ran out of time. Be quicker this time!", out var tb);
         var gameoverPanel = ResultPanel(outer, "gameover", "GAME OVER", MenuLook.Red, null, "!", "Your vehicle is wrecked.", out var gb);
@@ -254,6 +256,7 @@ internal sealed class LevelUi
             zoomSprite = zoomCanvas,
             timeTM = time,
             Distance = distance,
+            FailedMessage = failedMessage,
             Map = map,
             Countdown = countdown,
             KarCanvas = kar,
@@ -302,6 +305,7 @@ internal sealed class LevelUi
     {
         dialogs.success = success;
         dialogs.failed = failed;
+        dialogs.failedMessage = FailedMessage;
         dialogs.timesup = timesup;
         dialogs.gameover = gameover;
         dialogs.paused = paused;
@@ -420,11 +424,14 @@ internal sealed class LevelUi
         MenuLook.BigButton(parent, name, r, "", null, color);
 
     static Entity ResultPanel(Entity parent, string name, string heading, Color accent, Texture2D? icon, string glyph, string message,
-        out Button[] buttons)
+        out Button[] buttons) => ResultPanel(parent, name, heading, accent, icon, glyph, message, out buttons, out _);
+
+    static Entity ResultPanel(Entity parent, string name, string heading, Color accent, Texture2D? icon, string glyph, string message,
+        out Button[] buttons, out Text messageText)
     {
         var panel = LevelLook.Card(parent, name, ResultCard, heading, accent, out var card);
         LevelLook.Disc(card, "Icon", new UiRect(ResultCard.Width * 0.5f - 60, 96, 120, 120), accent, icon, glyph);
-        LevelLook.Line(card, "Message", ResultCard.Width, 240, 40, message, MenuLook.SmallSize + 4);
+        messageText = LevelLook.Line(card, "Message", ResultCard.Width, 240, 40, message, MenuLook.SmallSize + 4);
         buttons = LevelLook.Buttons(LevelLook.Row(card, ResultCard.Width, 320, 96), ResultCard.Width, 96,
             ("Main", "MENU", MenuLook.Slate, 200f), ("Restart", "RETRY", MenuLook.Blue, 230f));
         return panel;

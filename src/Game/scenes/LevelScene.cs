@@ -200,8 +200,8 @@ internal sealed class LevelScene : SceneBuilder
         return r;
     }
 
-    internal const string BumpedTraffic = "You bumped into traffic. Give it another go!";
-    internal const string LeftTheMap = "You left the map. Give it another go!";
+    internal const string BumpedTraffic = "You bumped into traffic. Try again!";
+    internal const string LeftTheMap = "You left the map. Try again!";
 
     /// <summary>Where a level fails: touching traffic, leaving the map; in the flying levels, flying into a crash
     /// volume or out of the flight area.</summary>

@@ -1,5 +1,6 @@
 using Decay = Platform.Audio.Synth.Decay;
 using Phasor = Platform.Audio.Synth.Phasor;
+using Noise = Platform.Audio.Synth.Noise;
 
 namespace Platform.Audio;
 
@@ -198,19 +199,5 @@ public static class MusicSequencer
         double e = attack > 0 && j < attack ? (double)j / attack : 1.0;
         if (j >= held) e *= Math.Max(0.0, (double)(end - j) / Math.Max(1, end - held));
         return e;
-    }
-
-    /// <summary>Seeded white noise in [-1, 1) (xorshift32).</summary>
-    struct Noise(uint seed)
-    {
-        uint state = seed == 0 ? 0x9E3779B9u : seed * 0x9E3779B9u;
-
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state >> 8) * (2f / (1 << 24)) - 1f;
-        }
     }
 }

@@ -395,7 +395,7 @@ internal static class Synth
     }
 
     /// <summary>Seeded white noise in [-1, 1) (xorshift32).</summary>
-    struct Noise(uint seed)
+    internal struct Noise(uint seed)
     {
         uint state = seed == 0 ? 0x9E3779B9u : seed * 0x9E3779B9u;
 

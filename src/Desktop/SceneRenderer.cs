@@ -132,20 +132,11 @@ sealed unsafe class SceneRenderer : IDisposable
         int vx = (int)MathF.Round(rect.X * fbw), vy = (int)MathF.Round(rect.Y * fbh);
         int vw = (int)MathF.Round(rect.Width * fbw), vh = (int)MathF.Round(rect.Height * fbh);
         bool full = vx == 0 && vy == 0 && vw == fbw && vh == fbh;
-        if (full)
+        if (vw <= 0 || vh <= 0)
         {
-            ClearBackground(camera.BackgroundColor.ToRl());
-            if (hidden.Length > 0) UiOccluders.DepthFill(hidden);
+            Clear(camera, full, hidden, vx, vy, vw, vh);
+            return;
         }
-        else
-        {
-            ClearBackground(RlColor.Black);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
-            ClearBackground(camera.BackgroundColor.ToRl());
-            Rlgl.DisableScissorTest();
-        }
-        if (vw <= 0 || vh <= 0) return;
 
         float aspect = (float)vw / vh;
         list.ShadowMapped = shadowMap is { Ready: true } && world.ShadowMapAllowed;
@@ -156,8 +147,13 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        // the shadow map before the window's clear: software GL then rasterises the clear with the view, in one pass
+        // over the window's tiles rather than two
         if (mapped) DrawShadowMap(fbw, fbh);
         else if (shadowMap != null) ForgetKept();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Clear(camera, full, hidden, vx, vy, vw, vh);
         if (!full) Rlgl.Viewport(vx, vy, vw, vh);
         float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = world.FarPlane(camera);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
@@ -199,6 +195,22 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         if (!full) Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    static void Clear(Camera camera, bool full, ReadOnlySpan<Rectangle> hidden, int vx, int vy, int vw, int vh)
+    {
+        if (full)
+        {
+            ClearBackground(camera.BackgroundColor.ToRl());
+            if (hidden.Length > 0) UiOccluders.DepthFill(hidden);
+            return;
+        }
+        ClearBackground(RlColor.Black);
+        if (vw <= 0 || vh <= 0) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        ClearBackground(camera.BackgroundColor.ToRl());
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.

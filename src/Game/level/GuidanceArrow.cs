@@ -25,6 +25,16 @@ internal sealed class GuidanceArrow : Behaviour
     public float OffRoute = 6f;
     /// <summary>Leading back, how far the straight line to the aim may pass from the route's points before it, m.</summary>
     public float Corridor = 3f;
+    /// <summary>From this far to <see cref="BesideRoute"/> beside a straight stretch of the route and heading its way (the
+    /// next lane, the kerb), the arrow leads farther along the route rather than back across to it, m.</summary>
+    public float BesideFrom = 2f, BesideRoute = 12f;
+    /// <summary>Beside the route the aim may lead this many times the distance off it, so that the arrow points along
+    /// the road with a lean toward the route: seen from the chase camera a small lean already looks like a turn. Zero
+    /// keeps the plain lead (a truck is led back to the middle of the road).</summary>
+    public float BesideLead = 4f;
+    /// <summary>The lead beside the route goes past the usual one only while the route has turned less than this,
+    /// degrees.</summary>
+    public float BesideStraight = 10f;
     /// <summary>On the route, the aim leads no farther than where the route has turned this much, degrees.</summary>
     public float MaxLeadTurn = 30f;
     /// <summary>Most the arrow's face turns toward the camera, degrees.</summary>
@@ -109,16 +119,22 @@ internal sealed class GuidanceArrow : Behaviour
             while (a > 0f && progress.PointAt(a).Y - from.Y > 0.15f) a -= 0.5f;
             return progress.PointAt(MathF.Max(0f, a - RunUp));
         }
-        // on the route it leads at least a little ahead and not past where the road turns; off it, from where the
-        // vehicle rejoins the route and no farther than the straight line there keeps to the route
-        if (progress.Off <= OffRoute)
+        // on the route it leads at least a little ahead and not past where the road turns, beside a straight stretch
+        // farther along it; off it, from where the vehicle rejoins the route and no farther than the straight line
+        // there keeps to the route
+        Vector3 heading = DirectionAt(progress.Along);
+        bool beside = progress.Off > BesideFrom && Beside(heading);
+        if (progress.Off <= OffRoute || beside)
         {
             float best = progress.Along + NearLookAhead;
-            Vector3 heading = DirectionAt(progress.Along);
             float cos = MathF.Cos(MaxLeadTurn * Mathx.Deg2Rad);
-            for (float a = best + ChordStep; a <= progress.Along + ahead + 1e-3f; a += ChordStep)
+            float most = beside ? MathF.Max(ahead, BesideLead * progress.Off) : ahead;
+            // past the usual lead only along a straight road
+            float straight = MathF.Cos(BesideStraight * Mathx.Deg2Rad);
+            for (float a = best + ChordStep; a <= progress.Along + most + 1e-3f; a += ChordStep)
             {
-                if (Vector3.Dot(heading, DirectionAt(a)) < cos) break;
+                float c = Vector3.Dot(heading, DirectionAt(a));
+                if (c < cos || (a > progress.Along + ahead && c < straight)) break;
                 best = a;
             }
             return progress.PointAt(best);
@@ -133,6 +149,19 @@ internal sealed class GuidanceArrow : Behaviour
     }
 
     const float ChordStep = 2f;
+
+    /// <summary>Near a straight stretch of the route and heading within 45 degrees of its way there (not in a turn,
+    /// where a vehicle that swung wide is led back to the route).</summary>
+    bool Beside(Vector3 routeHeading)
+    {
+        if (BesideLead <= 0f || progress.Off > BesideRoute) return false;
+        if (Vector3.Dot(routeHeading, DirectionAt(progress.Along + NearLookAhead)) < MathF.Cos(BesideStraight * Mathx.Deg2Rad)) return false;
+        var vehicle = Transform.Parent;
+        if (vehicle == null) return false;
+        Vector3 f = vehicle.Forward;
+        f.Y = 0f;
+        return f.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(f), routeHeading) > 0.7071f;
+    }
 
     Vector3 DirectionAt(float along)
     {

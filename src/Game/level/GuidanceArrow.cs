@@ -25,8 +25,8 @@ internal sealed class GuidanceArrow : Behaviour
     public float OffRoute = 6f;
     /// <summary>Leading back, how far the straight line to the aim may pass from the route's points before it, m.</summary>
     public float Corridor = 3f;
-    /// <summary>From this far to <see cref="BesideRoute"/> beside a straight stretch of the route and heading its way (the
-    /// next lane, the kerb), the arrow leads farther along the route rather than back across to it, m.</summary>
+    /// <summary>From this far to <see cref="BesideRoute"/> beside the route and heading its way (the next lane, the kerb,
+    /// a turn taken tight), the arrow leads farther along the route rather than back across to it, m.</summary>
     public float BesideFrom = 2f, BesideRoute = 12f;
     /// <summary>Beside the route the aim may lead this many times the distance off it, so that the arrow points along
     /// the road with a lean toward the route: seen from the chase camera a small lean already looks like a turn. Zero
@@ -123,15 +123,26 @@ internal sealed class GuidanceArrow : Behaviour
         // farther along it; off it, from where the vehicle rejoins the route and no farther than the straight line
         // there keeps to the route
         Vector3 heading = DirectionAt(progress.Along);
-        bool beside = progress.Off > BesideFrom && Beside(heading);
+        bool inBend = false;
+        bool beside = progress.Off > BesideFrom && Beside(from, heading, out inBend);
         if (progress.Off <= OffRoute || beside)
         {
-            float best = progress.Along + NearLookAhead;
-            float cos = MathF.Cos(MaxLeadTurn * Mathx.Deg2Rad);
+            float start = progress.Along + NearLookAhead;
             float most = beside ? MathF.Max(ahead, BesideLead * progress.Off) : ahead;
-            // past the usual lead only along a straight road
             float straight = MathF.Cos(BesideStraight * Mathx.Deg2Rad);
-            for (float a = best + ChordStep; a <= progress.Along + most + 1e-3f; a += ChordStep)
+            // inside a bend taken tight, the lead starts where the bend ends
+            if (inBend)
+            {
+                float a = progress.Along, cap = progress.Along + 30f;
+                while (a < cap && Vector3.Dot(DirectionAt(a), DirectionAt(a + NearLookAhead)) < straight) a += ChordStep;
+                most += a - progress.Along;
+                start = MathF.Max(start, a);
+                heading = DirectionAt(start);
+            }
+            float best = start;
+            float cos = MathF.Cos(MaxLeadTurn * Mathx.Deg2Rad);
+            // past the usual lead only along a straight road
+            for (float a = start + ChordStep; a <= progress.Along + most + 1e-3f; a += ChordStep)
             {
                 float c = Vector3.Dot(heading, DirectionAt(a));
                 if (c < cos || (a > progress.Along + ahead && c < straight)) break;
@@ -150,17 +161,25 @@ internal sealed class GuidanceArrow : Behaviour
 
     const float ChordStep = 2f;
 
-    /// <summary>Near a straight stretch of the route and heading within 45 degrees of its way there (not in a turn,
-    /// where a vehicle that swung wide is led back to the route).</summary>
-    bool Beside(Vector3 routeHeading)
+    /// <summary>Near the route and heading within 45 degrees of its way a little ahead, beside a straight stretch or on
+    /// the inside of a bend (a turn taken tight). Not on the outside of a bend, where a vehicle that swung wide is led
+    /// back to the route, nor past a missed turn.</summary>
+    bool Beside(Vector3 from, Vector3 routeHeading, out bool inBend)
     {
+        inBend = false;
         if (BesideLead <= 0f || progress.Off > BesideRoute) return false;
-        if (Vector3.Dot(routeHeading, DirectionAt(progress.Along + NearLookAhead)) < MathF.Cos(BesideStraight * Mathx.Deg2Rad)) return false;
         var vehicle = Transform.Parent;
         if (vehicle == null) return false;
         Vector3 f = vehicle.Forward;
         f.Y = 0f;
-        return f.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(f), routeHeading) > 0.7071f;
+        Vector3 next = DirectionAt(progress.Along + NearLookAhead);
+        if (f.LengthSquared() < 1e-6f || Vector3.Dot(Vector3.Normalize(f), next) < 0.7071f) return false;
+        if (Vector3.Dot(routeHeading, next) >= MathF.Cos(BesideStraight * Mathx.Deg2Rad)) return true;
+        // the route bends toward the vehicle's side
+        Vector3 o = from - progress.PointAt(progress.Along);
+        float bend = routeHeading.X * next.Z - routeHeading.Z * next.X;
+        float side = routeHeading.X * o.Z - routeHeading.Z * o.X;
+        return inBend = bend * side > 0f;
     }
 
     Vector3 DirectionAt(float along)

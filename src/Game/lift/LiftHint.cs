@@ -11,6 +11,8 @@ internal sealed class LiftHint : Behaviour
 {
     public LoadingController? controller;
     public Text? text;
+    /// <summary>The backing behind the line, shown while there is a line.</summary>
+    public Entity? pill;
     public Entity? buttons;
 
     enum Step { None, ToBay, Lift, Riding, ToTruck, Truck }
@@ -38,6 +40,7 @@ internal sealed class LiftHint : Behaviour
             Step.Truck => "Drive the truck into the green zone down the road",
             _ => "",
         };
+        pill?.SetActive(text.Value.Length > 0);
     }
 
     Step Now(LoadingController c)

@@ -64,7 +64,10 @@ public class LiftHintTests
         var pill = rig.Ui.Root.Transform.Find("LiftHintPill")!.Entity;
         Assert.False(pill.ActiveSelf, "nothing to do before the trailer is loaded");
         rig.StartLoading();
-        rig.Seconds(19f);
+        rig.Seconds(1f);
+        Assert.Contains("trailer", rig.Ui.Hint.Value);
+        Assert.True(pill.ActiveSelf);
+        rig.Seconds(18f);
         Assert.Contains("lift bay", rig.Ui.Hint.Value);
         Assert.True(pill.ActiveSelf);
         rig.Ui.Level.buttons.Pause.Press();

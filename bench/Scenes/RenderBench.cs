@@ -147,7 +147,7 @@ static class RenderBench
     {
         const int leg = 110;
         var s = new System.Text.StringBuilder("at load Final +10 frames click Start\n");
-        for (int done = 12; done < frames; done += 2 * leg)
+        for (int done = 12; done + 2 * leg <= frames; done += 2 * leg)
         {
             s.Append("after 1 frames press Up\nafter 0 frames press Left\n");
             s.Append($"after {leg} frames release Left\nafter 0 frames release Up\n");

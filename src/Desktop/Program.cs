@@ -102,7 +102,7 @@ static class Program
         {
             if (++frames == 2)
             {
-                new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+                new Thread(() => Game.Scenes.LoadAhead.Run(engine.Options)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
                 clock.Start();
             }
             if (frames < 2 || clock.Elapsed.TotalSeconds < PrejitDelaySeconds) return;

@@ -4,10 +4,9 @@ namespace Game.Scenes.Level;
 
 /// <summary>
 /// The level scene's once-per-process work, done ahead: the districts' merged meshes, the parked cars, the vehicles'
-/// and planes' models (the caches of <see cref="LevelWorld"/> and <c>BodyKit</c>), and the first steps of a physics
-/// world that size, which compile the broad phase and solver code. It builds the world and the vehicles in a scratch
-/// engine of its own, steps its physics, and drops it: the scratch engine runs no frame and is never disposed, so it
-/// saves no settings.
+/// and planes' models (the caches of <see cref="LevelWorld"/> and <c>BodyKit</c>). It builds the world and the vehicles
+/// in a scratch engine of its own and drops it: the scratch engine runs no frame and is never disposed, so it saves no
+/// settings.
 /// </summary>
 /// <remarks>Whichever comes first claims the work: <see cref="Build"/> on a start-up thread, or the first level load
 /// (<see cref="Wait"/>), which then builds the caches itself. A load that finds the build under way waits for it.</remarks>
@@ -68,7 +67,7 @@ internal static class WorldAhead
             LogToStderr = false,
         });
         engine.Build(() => LevelVehicles.Build(engine, LevelWorld.Build(engine)));
-        for (int i = 0; i < 3; i++) engine.Physics.Step(engine.Time.FixedDeltaTime);
+        // its colliders were only registered, never made into bodies: the physics code is warmed by PhysicsWorld.WarmUp
         engine.Physics.Dispose();
     }
 }

@@ -15,6 +15,12 @@ internal static class WorldAhead
     static readonly object gate = new();
     static Task? claimed;
 
+    /// <summary>An ahead build or a level load has claimed the work.</summary>
+    internal static bool Claimed
+    {
+        get { lock (gate) return claimed != null; }
+    }
+
     /// <summary>Runs the build on the calling thread unless a build or a level load has claimed it; the scratch engine
     /// reads its settings from <paramref name="options"/>' data folder.</summary>
     public static void Build(EngineOptions options)

@@ -299,7 +299,7 @@ static class SceneBench
             "and pose sync of the physics steps, triggers the trigger tests and the contact callbacks they run, rest",
             "everything else in the frame (behaviours, routines, systems). Bytes: managed allocation per frame.",
             prejitMs > 0
-                ? $"Before the first load the bench does what the host does on background threads from start-up, pinned to the same core: compiles the game's code and the generic code it reaches ({prejitMs:0} ms here), and runs `LoadAhead` ({aheadMs:0} ms here): the sounds and icons, and the level's world and vehicles built once in a scratch engine whose physics steps three times, which fills the per-process caches of meshes and models and compiles the physics' step code (`WorldAhead`). `--no-prejit` leaves both out."
+                ? $"Before the first load the bench does what the host does on background threads from start-up, pinned to the same core: compiles the game's code and the generic code it reaches ({prejitMs:0} ms here), and runs `LoadAhead` ({aheadMs:0} ms here): a small physics world stepped (the physics library's step code compiled), the sounds and icons, and the level's world and vehicles built once in a scratch engine, which fills the per-process caches of meshes and models (`WorldAhead`). `--no-prejit` leaves both out."
                 : "Measured with `--no-prejit`: the just-in-time compiler runs during the first loads.",
             "",
             table,

@@ -92,10 +92,12 @@ static class Program
     /// runs beside it, so it waits out start-up and the first screen's first moments (no player reaches a level sooner).</summary>
     const double PrejitDelaySeconds = 0.25;
 
-    /// <summary>Work the first level load would otherwise do itself, in the background while the menus show: once the
-    /// first screen is up the sounds and icons it makes, and a moment later the pre-compile of the game's code.</summary>
+    /// <summary>Work the first level load would otherwise do itself, in the background while the splash and menus show:
+    /// from start-up on the level's world and vehicles, once the first screen is up the physics' first steps, the sounds
+    /// and the icons, and a moment later the pre-compile of the game's code.</summary>
     static void StartWorkAhead(Engine engine)
     {
+        new Thread(() => Game.Scenes.LoadAhead.RunWorld(engine.Options)) { IsBackground = true, Name = "world ahead" }.Start();
         int frames = 0;
         var clock = new System.Diagnostics.Stopwatch();
         void AfterFrame()

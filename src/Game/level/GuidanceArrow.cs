@@ -25,6 +25,16 @@ internal sealed class GuidanceArrow : Behaviour
     public float OffRoute = 6f;
     /// <summary>Leading back, how far the straight line to the aim may pass from the route's points before it, m.</summary>
     public float Corridor = 3f;
+    /// <summary>From this far to <see cref="BesideRoute"/> beside the route and heading its way (the next lane, the kerb,
+    /// a turn taken tight), the arrow leads farther along the route rather than back across to it, m.</summary>
+    public float BesideFrom = 2f, BesideRoute = 12f;
+    /// <summary>Beside the route the aim may lead this many times the distance off it, so that the arrow points along
+    /// the road with a lean toward the route: seen from the chase camera a small lean already looks like a turn. Zero
+    /// keeps the plain lead (a truck is led back to the middle of the road).</summary>
+    public float BesideLead = 4f;
+    /// <summary>The lead beside the route goes past the usual one only while the route has turned less than this,
+    /// degrees.</summary>
+    public float BesideStraight = 10f;
     /// <summary>On the route, the aim leads no farther than where the route has turned this much, degrees.</summary>
     public float MaxLeadTurn = 30f;
     /// <summary>Most the arrow's face turns toward the camera, degrees.</summary>
@@ -109,16 +119,33 @@ internal sealed class GuidanceArrow : Behaviour
             while (a > 0f && progress.PointAt(a).Y - from.Y > 0.15f) a -= 0.5f;
             return progress.PointAt(MathF.Max(0f, a - RunUp));
         }
-        // on the route it leads at least a little ahead and not past where the road turns; off it, from where the
-        // vehicle rejoins the route and no farther than the straight line there keeps to the route
-        if (progress.Off <= OffRoute)
+        // on the route it leads at least a little ahead and not past where the road turns, beside a straight stretch
+        // farther along it; off it, from where the vehicle rejoins the route and no farther than the straight line
+        // there keeps to the route
+        Vector3 heading = DirectionAt(progress.Along);
+        bool inBend = false;
+        bool beside = progress.Off > BesideFrom && Beside(from, heading, out inBend);
+        if (progress.Off <= OffRoute || beside)
         {
-            float best = progress.Along + NearLookAhead;
-            Vector3 heading = DirectionAt(progress.Along);
-            float cos = MathF.Cos(MaxLeadTurn * Mathx.Deg2Rad);
-            for (float a = best + ChordStep; a <= progress.Along + ahead + 1e-3f; a += ChordStep)
+            float start = progress.Along + NearLookAhead;
+            float most = beside ? MathF.Max(ahead, BesideLead * progress.Off) : ahead;
+            float straight = MathF.Cos(BesideStraight * Mathx.Deg2Rad);
+            // inside a bend taken tight, the lead starts where the bend ends
+            if (inBend)
             {
-                if (Vector3.Dot(heading, DirectionAt(a)) < cos) break;
+                float a = progress.Along, cap = progress.Along + 30f;
+                while (a < cap && Vector3.Dot(DirectionAt(a), DirectionAt(a + NearLookAhead)) < straight) a += ChordStep;
+                most += a - progress.Along;
+                start = MathF.Max(start, a);
+                heading = DirectionAt(start);
+            }
+            float best = start;
+            float cos = MathF.Cos(MaxLeadTurn * Mathx.Deg2Rad);
+            // past the usual lead only along a straight road
+            for (float a = start + ChordStep; a <= progress.Along + most + 1e-3f; a += ChordStep)
+            {
+                float c = Vector3.Dot(heading, DirectionAt(a));
+                if (c < cos || (a > progress.Along + ahead && c < straight)) break;
                 best = a;
             }
             return progress.PointAt(best);
@@ -133,6 +160,27 @@ internal sealed class GuidanceArrow : Behaviour
     }
 
     const float ChordStep = 2f;
+
+    /// <summary>Near the route and heading within 45 degrees of its way a little ahead, beside a straight stretch or on
+    /// the inside of a bend (a turn taken tight). Not on the outside of a bend, where a vehicle that swung wide is led
+    /// back to the route, nor past a missed turn.</summary>
+    bool Beside(Vector3 from, Vector3 routeHeading, out bool inBend)
+    {
+        inBend = false;
+        if (BesideLead <= 0f || progress.Off > BesideRoute) return false;
+        var vehicle = Transform.Parent;
+        if (vehicle == null) return false;
+        Vector3 f = vehicle.Forward;
+        f.Y = 0f;
+        Vector3 next = DirectionAt(progress.Along + NearLookAhead);
+        if (f.LengthSquared() < 1e-6f || Vector3.Dot(Vector3.Normalize(f), next) < 0.7071f) return false;
+        if (Vector3.Dot(routeHeading, next) >= MathF.Cos(BesideStraight * Mathx.Deg2Rad)) return true;
+        // the route bends toward the vehicle's side
+        Vector3 o = from - progress.PointAt(progress.Along);
+        float bend = routeHeading.X * next.Z - routeHeading.Z * next.X;
+        float side = routeHeading.X * o.Z - routeHeading.Z * o.X;
+        return inBend = bend * side > 0f;
+    }
 
     Vector3 DirectionAt(float along)
     {

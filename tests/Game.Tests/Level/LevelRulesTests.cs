@@ -175,20 +175,27 @@ public class LevelRulesTests
 
     /// <summary>
     /// Level 1's route runs east along z = 86 and turns north at x = 125 toward the depot's lifter. Driving at the turn
-    /// at speed the arrow leads to the turn, not across the corner's inside; past the turn it points back to it.
+    /// at speed the arrow leads to the turn, not across the corner's inside; past the turn it points back to it. In the
+    /// oncoming lane, heading east, it points along the road with a lean toward the route, not across the road. Out of
+    /// the compound's gate (route turning north from z = -122 onto x = -86), a car turning tight inside the bend is led
+    /// up the road, not across it.
     /// </summary>
     [Theory]
-    [InlineData(108f, 14f, 108f, 126f, 85f, 90f)]   // 17 m before the turn at 14 m/s: aims at the turn's start
-    [InlineData(150f, 0f, 118f, 130f, 84f, 97f)]    // 25 m past it, stopped: aims back at the turn
-    public void Near_a_turn_the_arrow_leads_to_the_turn_and_back_to_it_when_missed(float x, float speed,
+    [InlineData(108f, 86f, 90f, 14f, 108f, 126f, 85f, 90f)]   // 17 m before the turn at 14 m/s: aims at the turn's start
+    [InlineData(150f, 86f, 90f, 0f, 118f, 130f, 84f, 97f)]    // 25 m past it, stopped: aims back at the turn
+    [InlineData(60f, 97f, 90f, 0f, 94f, 106f, 85f, 88f)]      // 11 m beside the route, stopped: about 15 degrees across
+    [InlineData(60f, 90f, 90f, 0f, 72f, 78f, 85f, 88f)]       // 4 m beside it (the next lane): the same
+    [InlineData(60f, 87f, 90f, 0f, 67f, 69f, 85f, 88f)]       // on its line: the near lead
+    [InlineData(-96f, -118f, 40f, 6f, -87f, -85f, -100f, -70f)] // inside the gate's bend, heading north-east
+    public void Near_a_turn_the_arrow_leads_to_the_turn_and_back_to_it_when_missed(float x, float z, float yaw, float speed,
         float minX, float maxX, float minZ, float maxZ)
     {
         using var rig = new LevelSceneRig(1);
         rig.Start.startmission();
-        var east = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        rig.Controller!.Place(new Vector3(x, 0.05f, 86f), east);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        rig.Controller!.Place(new Vector3(x, 0.05f, z), heading);
         var body = rig.PlayerVehicle.GetComponent<Platform.Physics.Rigidbody>()!;
-        body.Velocity = new Vector3(speed, 0f, 0f);
+        body.Velocity = Vector3.Transform(new Vector3(0f, 0f, speed), heading);
         rig.Engine.Step(1);
         var arrow = rig.Hub.arrow!.GetComponent<GuidanceArrow>()!;
         Assert.InRange(arrow.Aim.X, minX, maxX);

@@ -31,7 +31,7 @@ public class SightDriveTests(ITestOutputHelper output)
         float took = rig.Engine.Time.GameTime - start;
         output.WriteLine($"level {level}: {took:F1} s, {driver.Bumps} backings, top {driver.TopSpeed * 3.6f:F0} km/h, " +
                          $"{rig.DistanceToMarker:F1} m left at {rig.PlayerVehicle.Transform.Position}");
-        Assert.False(rig.Failed, "no failure on the way");
+        Assert.False(rig.Failed, $"no failure on the way ({rig.Dialogs.failedMessage?.Value})");
         Assert.True(rig.Succeeded, $"success within {TimeLimit} s");
     }
 

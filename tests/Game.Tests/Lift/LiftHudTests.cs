@@ -26,3 +26,31 @@ public class LiftHudTests
         Assert.Equal((true, true), Shown(level.Engine));
     }
 }
+
+public class LiftPauseKeyTests
+{
+    static void Tap(LiftRig rig, Platform.Input.Key key)
+    {
+        rig.Engine.Input.FeedKey(key, true);
+        rig.Engine.Step(1);
+        rig.Engine.Input.FeedKey(key, false);
+        rig.Engine.Step(1);
+    }
+
+    [Fact]
+    public void The_pause_key_pauses_the_level_and_takes_the_pause_back_off()
+    {
+        using var rig = new LiftRig(1);
+        rig.StartLoading();
+        rig.Seconds(1f);
+        var paused = rig.Ui.Level.paused;
+        Tap(rig, Game.Scenes.Lift.LiftUi.PauseKey);
+        Assert.True(paused.ActiveInHierarchy, "the first press opens the pause panel, not both at once");
+        rig.Seconds(1f);
+        float frozen = rig.Engine.Time.GameTime;
+        Tap(rig, Game.Scenes.Lift.LiftUi.PauseKey);
+        rig.Seconds(2f);
+        Assert.False(paused.ActiveInHierarchy);
+        Assert.True(rig.Engine.Time.GameTime > frozen + 0.5f, "the game runs again");
+    }
+}

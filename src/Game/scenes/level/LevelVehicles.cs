@@ -184,7 +184,7 @@ internal sealed class LevelVehicles
         vc.Entity.Tag = PlayerTag;
         Controllers.Add(vc);
         // a truck swings wide unless it starts its turn early: its arrow leads farther round a corner
-        Arrows(vc.Entity, 4.6f, 1.4f, maxLeadTurn: 90f);
+        Arrows(vc.Entity, 4.6f, 1.4f, maxLeadTurn: 90f, besideLead: 0f);
         return vc.Entity;
     }
 
@@ -236,7 +236,7 @@ internal sealed class LevelVehicles
 
     // ---- guidance arrows ----
 
-    void Arrows(Entity vehicle, float height, float scale, float maxLeadTurn = 30f)
+    void Arrows(Entity vehicle, float height, float scale, float maxLeadTurn = 30f, float besideLead = 4f)
     {
         arrowMesh ??= ArrowMesh();
         foreach (var n in ArrowNames)
@@ -245,7 +245,9 @@ internal sealed class LevelVehicles
             a.Transform.LocalPosition = new Vector3(0f, height, 0f);
             a.Transform.LocalScale = new Vector3(scale);
             a.AddComponent<MeshRenderer>().Set(arrowMesh, arrowMaterial).CastShadows = false;
-            a.AddComponent<GuidanceArrow>().MaxLeadTurn = maxLeadTurn;
+            var g = a.AddComponent<GuidanceArrow>();
+            g.MaxLeadTurn = maxLeadTurn;
+            g.BesideLead = besideLead;
             a.SetActive(false);
         }
     }

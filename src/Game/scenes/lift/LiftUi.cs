@@ -102,6 +102,8 @@ internal sealed class LiftUi
         b.Pause.OnClick.AddListener(timer.Pasue);
         dialogs.BindResumeButton(b.Resume, LevelUi.ResumeDelay);
         Bind(b.Resume, Platform.Input.Key.Enter, "RESUME");
+        // the pause key also takes the pause back off
+        Bind(b.Resume, PauseKey);
         foreach (var r in new[] { b.SuccessRestart, b.FailedRestart, b.TimesUpRestart, b.PausedRestart })
         {
             r.OnClick.AddListener(dialogs.Btn_Restart);

@@ -265,7 +265,7 @@ static class SceneBench
             t.Add(new("level scene load <= 100 ms, cold and warm", cold <= 100 && warm <= 100, $"cold {cold:0.0} ms, warm {warm:0.0} ms"));
             var menus = rows.FirstOrDefault(r => r.ViaMenus);
             // in this process the code is compiled just in time; the ahead-compiled game's figure is `startup`'s (<= 60 ms)
-            t.Add(new("level scene load through the menus, compiled just in time, <= 100 ms", menus == null ? null : menus.ColdLoadMs <= 100,
+            t.Add(new("level scene load through the menus, compiled just in time, <= 60 ms", menus == null ? null : menus.ColdLoadMs <= 60,
                 menus == null ? "no menu path" : $"{menus.ColdLoadMs:0.0} ms"));
         }
         var others = rows.Where(r => r.Scene != LevelScene).ToList();

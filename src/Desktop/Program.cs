@@ -93,8 +93,8 @@ static class Program
     const double PrejitDelaySeconds = 0.25;
 
     /// <summary>Work the first level load would otherwise do itself, in the background while the splash and menus show:
-    /// from start-up on the level's world and vehicles, once the first screen is up the physics' first steps, the sounds
-    /// and the icons, and a moment later the pre-compile of the game's code.</summary>
+    /// from start-up on the level's world and vehicles and the physics' first steps, once the first screen is up the
+    /// sounds and the icons, and a moment later the pre-compile of the game's code.</summary>
     static void StartWorkAhead(Engine engine)
     {
         new Thread(() => Game.Scenes.LoadAhead.RunWorld(engine.Options)) { IsBackground = true, Name = "world ahead" }.Start();
@@ -104,7 +104,7 @@ static class Program
         {
             if (++frames == 2)
             {
-                new Thread(() => Game.Scenes.LoadAhead.Run(engine.Options)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+                new Thread(Game.Scenes.LoadAhead.RunSoundsAndIcons) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
                 clock.Start();
             }
             if (frames < 2 || clock.Elapsed.TotalSeconds < PrejitDelaySeconds) return;

@@ -9,8 +9,10 @@ namespace Game.Level;
 /// <summary>
 /// A solid arrow above the vehicle that points the way to the level's destination: at a point of the level's route a
 /// little ahead of the vehicle (nearer at low speed, and not past the next turn until the vehicle is at it, so it turns
-/// where the road turns instead of across the block); off the route, back to where the vehicle rejoins it (past a
-/// missed turn, back to the turn); straight at the marker where there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs gently.
+/// where the road turns instead of across the block); beside the route, farther along the road with a lean toward it;
+/// off the route, back to where the vehicle rejoins it (past a missed turn, back to the turn); straight at the marker
+/// where there is no route. Its face turns toward the main camera, so that it reads whichever way it points; it bobs
+/// gently.
 /// </summary>
 internal sealed class GuidanceArrow : Behaviour
 {

@@ -22,7 +22,7 @@ public static class LoadAhead
         RunSoundsAndIcons();
     }
 
-    /// <summary>The world and vehicles, the longest part (about 0.1 s of one core), then the physics warm-up.</summary>
+    /// <summary>The world and vehicles, the longest part (0.15 to 0.2 s of one core), then the physics warm-up.</summary>
     public static void RunWorld(EngineOptions options)
     {
         WorldAhead.Build(options);

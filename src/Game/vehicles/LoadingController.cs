@@ -53,6 +53,8 @@ internal abstract class LoadingController : Behaviour
 
     /// <summary>Loading is over once the rounds reach the scene's pattern.</summary>
     public bool LoadingOver => patterncounter >= pattern;
+    /// <summary>From the start button to the end of the trailer's animation, when the first car is handed over.</summary>
+    public bool TrailerReadying { get; private set; }
 
     // ---- start ----
 
@@ -75,6 +77,7 @@ internal abstract class LoadingController : Behaviour
     public void startanimbt()
     {
         animbt?.SetActive(false);
+        TrailerReadying = true;
         Traileranim?.animplayspecificframe(0, 18);
         if (TrailerSound) PlayLooped(traliersound);
         StartRoutine(nameof(displayfirst));
@@ -86,6 +89,7 @@ internal abstract class LoadingController : Behaviour
     public IEnumerator displayfirst()
     {
         yield return new WaitSeconds(18f);
+        TrailerReadying = false;
         if (TrailerSound) StopSound();
         Dialogs?.ShowUI();
         onstartcarcontrol();

@@ -54,3 +54,25 @@ public class LiftPauseKeyTests
         Assert.True(rig.Engine.Time.GameTime > frozen + 0.5f, "the game runs again");
     }
 }
+
+public class LiftHintTests
+{
+    [Fact]
+    public void The_next_step_shows_on_its_dark_backing_and_both_go_under_the_pause_panel()
+    {
+        using var rig = new LiftRig(1);
+        var pill = rig.Ui.Root.Transform.Find("LiftHintPill")!.Entity;
+        Assert.False(pill.ActiveSelf, "nothing to do before the trailer is loaded");
+        rig.StartLoading();
+        rig.Seconds(1f);
+        Assert.Contains("trailer", rig.Ui.Hint.Value);
+        Assert.True(pill.ActiveSelf);
+        rig.Seconds(18f);
+        Assert.Contains("lift bay", rig.Ui.Hint.Value);
+        Assert.True(pill.ActiveSelf);
+        rig.Ui.Level.buttons.Pause.Press();
+        rig.Engine.Step(2);
+        Assert.Equal("", rig.Ui.Hint.Value);
+        Assert.False(pill.ActiveSelf);
+    }
+}

@@ -47,6 +47,10 @@ internal sealed class LiftUi
             holders[i].SetActive(false);
         }
         // low between the touch controls, below the lift buttons: clear of the car the camera follows
+        // on a dark pill: the concrete apron under it is nearly as light as the text
+        var pill = UiBuild.Panel(root, "LiftHintPill", new UiRect(320, 598, 510, 76), Game.Scenes.Level.LevelLook.HudFill, 20f);
+        pill.RaycastTarget = false;
+        pill.Entity.SetActive(false);
         var hint = UiBuild.Label(root, "LiftHint", new UiRect(320, 586, 510, 100), "", 24, TextAnchor.MiddleCenter, MenuLook.Gold, bold: true);
         hint.ShadowColor = MenuLook.TextShadow;
         var camHolder = MenuScreen.Holder(cam);
@@ -153,6 +157,7 @@ internal sealed class LiftUi
         var hint = Root.AddComponent<LiftHint>();
         hint.controller = c;
         hint.text = Hint;
+        hint.pill = Root.Transform.Find("LiftHintPill")?.Entity;
         hint.buttons = animbt2;
     }
 

@@ -38,19 +38,20 @@ static class SceneBench
         bool pinned = PinToOneCore();
         // the host compiles the game's code on a background thread from start-up on (Prejit), and a level is at least
         // three screens away from it; --no-prejit measures the first loads without that
-        double prejitMs = 0;
-        if (!args.Contains("--no-prejit"))
-        {
-            long p0 = Stopwatch.GetTimestamp();
-            Platform.Core.Prejit.Run(Game.Scenes.BuildList.GameAssemblies);
-            Game.Scenes.LoadAhead.Run();
-            prejitMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
-            Console.WriteLine($"prejit and load-ahead: {prejitMs:0} ms on one core before the first load");
-        }
-
+        double prejitMs = 0, aheadMs = 0;
         var dir = Path.Combine(Path.GetTempPath(), "ph-bench", Guid.NewGuid().ToString("N"));
         try
         {
+            if (!args.Contains("--no-prejit"))
+            {
+                long p0 = Stopwatch.GetTimestamp();
+                Platform.Core.Prejit.Run(Game.Scenes.BuildList.GameAssemblies);
+                prejitMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+                p0 = Stopwatch.GetTimestamp();
+                Game.Scenes.LoadAhead.Run(Options(dir));
+                aheadMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+                Console.WriteLine($"prejit {prejitMs:0} ms and load-ahead {aheadMs:0} ms on one core before the first load");
+            }
             var available = BuildListNames(dir);
             var missing = new List<string>();
             var plan = new List<(string scene, int level)>();
@@ -74,7 +75,7 @@ static class SceneBench
             if (missing.Count > 0) Console.WriteLine($"not in the build list: {string.Join(", ", missing)}");
             var targets = Targets(rows, available.Contains(LevelScene));
             foreach (var t in targets) Console.WriteLine(t.Line);
-            Results.WriteSection("scenes", Section(table, missing, targets, frames, pinned, prejitMs, seed, plan));
+            Results.WriteSection("scenes", Section(table, missing, targets, frames, pinned, prejitMs, aheadMs, seed, plan));
             return targets.All(t => t.Met != false) ? 0 : 1;
         }
         finally
@@ -93,13 +94,15 @@ static class SceneBench
         catch (Exception ex) when (ex is PlatformNotSupportedException or System.ComponentModel.Win32Exception) { return false; }
     }
 
-    internal static Engine NewEngine(string dir) => new(new EngineOptions
+    internal static Engine NewEngine(string dir) => new(Options(dir));
+
+    internal static EngineOptions Options(string dir) => new()
     {
         DataDirectory = Path.Combine(dir, "data"),
         StreamingAssetsDirectory = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
         LogToStderr = false,
         Offline = true,
-    });
+    };
 
     static HashSet<string> BuildListNames(string dir)
     {
@@ -262,7 +265,7 @@ static class SceneBench
             t.Add(new("level scene load <= 100 ms, cold and warm", cold <= 100 && warm <= 100, $"cold {cold:0.0} ms, warm {warm:0.0} ms"));
             var menus = rows.FirstOrDefault(r => r.ViaMenus);
             // in this process the code is compiled just in time; the ahead-compiled game's figure is `startup`'s (<= 60 ms)
-            t.Add(new("level scene load through the menus, compiled just in time, <= 100 ms", menus == null ? null : menus.ColdLoadMs <= 100,
+            t.Add(new("level scene load through the menus, compiled just in time, <= 60 ms", menus == null ? null : menus.ColdLoadMs <= 60,
                 menus == null ? "no menu path" : $"{menus.ColdLoadMs:0.0} ms"));
         }
         var others = rows.Where(r => r.Scene != LevelScene).ToList();
@@ -279,7 +282,7 @@ static class SceneBench
     }
 
     static string Section(string table, List<string> missing, List<Target> targets, int frames, bool pinned, double prejitMs,
-        int seed, List<(string scene, int level)> plan)
+        double aheadMs, int seed, List<(string scene, int level)> plan)
     {
         var lines = new List<string>
         {
@@ -296,7 +299,7 @@ static class SceneBench
             "and pose sync of the physics steps, triggers the trigger tests and the contact callbacks they run, rest",
             "everything else in the frame (behaviours, routines, systems). Bytes: managed allocation per frame.",
             prejitMs > 0
-                ? $"Before the first load the bench does what the host does on background threads from start-up: compiles the game's code and the generic code it reaches, and makes the sounds and icons of `LoadAhead` ({prejitMs:0} ms on one core here); `--no-prejit` leaves both out."
+                ? $"Before the first load the bench does what the host does on background threads from start-up, pinned to the same core: compiles the game's code and the generic code it reaches ({prejitMs:0} ms here), and runs `LoadAhead` ({aheadMs:0} ms here): a small physics world stepped (the physics library's step code compiled), the sounds and icons, and the level's world and vehicles built once in a scratch engine, which fills the per-process caches of meshes and models (`WorldAhead`). `--no-prejit` leaves both out."
                 : "Measured with `--no-prejit`: the just-in-time compiler runs during the first loads.",
             "",
             table,

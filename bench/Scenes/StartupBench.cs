@@ -65,11 +65,13 @@ static class StartupBench
                 "times per build; an input script clicks PLAY, chapter 1 and level 1. Start: process start to the main menu's first",
                 "frame. Load: the host's clock from the frame of the level-1 click to the level scene's first frame (its start-ups",
                 "included). The publish is `dotnet publish src/Desktop -c Release -o publish` (ReadyToRun, see the README).",
-                "Headless frames with a script run back to back, so the script reaches level 1 about 40 ms after the menu shows,",
-                "before the work the host does in the background while the menus show (the sounds and icons from the first",
-                "screen on, the pre-compile from a quarter second later) has helped. The last row paces the frames to real time",
-                "(`--real-time`): half a second on each screen, as a quick player; its load is the same clock less the paced",
-                "frames between the click and the load (1/60 s each).",
+                "Headless frames with a script run back to back, so the script reaches level 1 about 40 ms after the menu shows.",
+                "The host does work ahead in the background: the level's world and vehicles and then the physics warm-up from",
+                "start-up on (`WorldAhead`, 0.15 to 0.2 s), the sounds and icons from the first screen on, the pre-compile from a",
+                "quarter second later. A level load that comes before the world build has finished waits for it: the wait is in",
+                "the load.",
+                "The last row paces the frames to real time (`--real-time`): half a second on each screen, as a quick player; its",
+                "load is the same clock less the paced frames between the click and the load (1/60 s each).",
             ], table, [target, pacedTarget]));
             return ok ? 0 : 1;
         });

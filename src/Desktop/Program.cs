@@ -92,17 +92,19 @@ static class Program
     /// runs beside it, so it waits out start-up and the first screen's first moments (no player reaches a level sooner).</summary>
     const double PrejitDelaySeconds = 0.25;
 
-    /// <summary>Work the first level load would otherwise do itself, in the background while the menus show: once the
-    /// first screen is up the sounds and icons it makes, and a moment later the pre-compile of the game's code.</summary>
+    /// <summary>Work the first level load would otherwise do itself, in the background while the splash and menus show:
+    /// from start-up on the level's world and vehicles and the physics' first steps, once the first screen is up the
+    /// sounds and the icons, and a moment later the pre-compile of the game's code.</summary>
     static void StartWorkAhead(Engine engine)
     {
+        new Thread(() => Game.Scenes.LoadAhead.RunWorld(engine.Options)) { IsBackground = true, Name = "world ahead" }.Start();
         int frames = 0;
         var clock = new System.Diagnostics.Stopwatch();
         void AfterFrame()
         {
             if (++frames == 2)
             {
-                new Thread(Game.Scenes.LoadAhead.Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
+                new Thread(Game.Scenes.LoadAhead.RunSoundsAndIcons) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "load ahead" }.Start();
                 clock.Start();
             }
             if (frames < 2 || clock.Elapsed.TotalSeconds < PrejitDelaySeconds) return;

@@ -53,6 +53,8 @@ internal static class GameStatics
         (typeof(Game.Wheels.CrossPlatformControl), Game.Wheels.CrossPlatformControl.ResetStatics),
         (typeof(InputOutput), InputOutput.ResetStatics),
         (typeof(Game.Wheels.WheelsSystem.Vehicle), Game.Wheels.WheelsSystem.Vehicle.ResetStatics),
+        // first: it waits for a build ahead under way, which would fill the caches the next two clear
+        (typeof(Game.Scenes.Level.WorldAhead), Game.Scenes.Level.WorldAhead.ResetStatics),
         (typeof(Game.Scenes.Level.LevelWorld), Game.Scenes.Level.LevelWorld.ResetStatics),
         (typeof(Game.Scenes.Prefabs.BodyKit), Game.Scenes.Prefabs.BodyKit.ResetStatics),
     ];

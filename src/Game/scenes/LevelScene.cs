@@ -47,6 +47,7 @@ internal sealed class LevelScene : SceneBuilder
     static Built BuildAll(Engine engine)
     {
         int level = engine.Settings.GetInt(Progress.CurrentLevel);
+        WorldAhead.Wait(engine);
         var layout = LevelWorld.Build(engine);
         var vehicles = LevelVehicles.Build(engine, layout);
         var markers = LevelMarkers.Build(engine, layout);

@@ -68,8 +68,37 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         JitterReserve.World(world);
     }
 
-    /// <summary>Compiles what the first world's set-up runs, on the calling thread (a start-up thread).</summary>
-    public static void WarmUp() => JitterReserve.Warm();
+    /// <summary>Compiles what the first world's set-up and first steps run, on the calling thread (a start-up thread): a
+    /// throwaway engine's small world, a box dropped on a floor past a few posts and through a trigger, stepped until it
+    /// rests, and cast against. The first steps of a scene's world otherwise compile the broad phase, contact and solver
+    /// code of the physics library (about 20 ms at a level's first step).</summary>
+    public static void WarmUp()
+    {
+        JitterReserve.Warm();
+        using var engine = new Engine(new EngineOptions { LogToStderr = false });
+        engine.Build(() =>
+        {
+            var floor = engine.CreateEntity("Floor").AddComponent<BoxCollider>();
+            floor.Center = new Vector3(0f, -0.5f, 0f);
+            floor.Size = new Vector3(20f, 1f, 20f);
+            for (int i = 0; i < 4; i++)
+            {
+                var post = engine.CreateEntity("Post").AddComponent<BoxCollider>();
+                post.Center = new Vector3(i * 2f - 3f, 0.5f, 2f);
+            }
+            var trigger = engine.CreateEntity("Trigger").AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(4f, 4f, 4f);
+            var box = engine.CreateEntity("Box");
+            box.Transform.Position = new Vector3(0f, 1.5f, 1.6f);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>();
+        });
+        var physics = engine.Physics;
+        for (int i = 0; i < 30; i++) physics.Step(Time.DefaultFixedDeltaTime);
+        physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f);
+        physics.SphereCast(new Vector3(0f, 5f, 0f), 0.3f, -Vector3.UnitY, out _, 10f);
+    }
 
     internal World Jitter => world;
     internal Engine Engine => engine;

@@ -92,7 +92,11 @@ internal sealed partial class LevelWorld
                 box.Center = V(0f, 0.85f, 0f);
                 box.Size = V(1.9f, 1.5f, 4.4f);
                 var mover = car.AddComponent<PathMover>();
-                for (int k = 0; k < route.Count; k++) mover.Points.Add(route[(offset + k) % route.Count]);
+                // the loop from the car's place on round to it again (copied whole: a loop over the points here would
+                // have the runtime recompile this method on the stack in the middle of a load)
+                var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(route);
+                mover.Points.AddRange(points[offset..]);
+                mover.Points.AddRange(points[..offset]);
                 mover.EndMode = PathEndMode.Loop;
                 mover.Speed = loop.Speed;
                 mover.MoveInFixedStep = true;

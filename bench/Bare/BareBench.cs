@@ -208,17 +208,21 @@ static unsafe class BareBench
         {
             BeginDrawing();
             var windowProjection = Rlgl.GetMatrixProjection();
-            ClearBackground(clear);
-            if (hiddenCount > 0) UiOccluders.DepthFill(hidden.AsSpan(0, hiddenCount));
-            Rlgl.DrawRenderBatchActive();
+            // every caster into the map each frame, before the window's clear as the game does
             if (mapped)
             {
-                shadowMap.Begin(focus, sunDirRh, list.ShadowBoxRadius);
+                shadowMap.Aim(focus, sunDirRh, list.ShadowBoxRadius);
+                shadowMap.Begin();
                 foreach (var c in casters) Draw(c, shadowMap.SingleMaterial, shadowMap.InstancedMaterial, c.Mirrored ? 1 : 0);
                 shadowMap.End();
                 Rlgl.SetCullFace(1);
                 Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+                Rlgl.SetMatrixProjection(windowProjection);
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             }
+            ClearBackground(clear);
+            if (hiddenCount > 0) UiOccluders.DepthFill(hidden.AsSpan(0, hiddenCount));
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             Rlgl.EnableDepthTest();

@@ -48,7 +48,7 @@ static class RenderBench
                 rows.Add($"| {scene} | {r.GetProperty("frames").GetInt32()} | {fps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} | {Cpu(r)} | {LoadAverage()} |");
             }
             // the level scene again in a full-HD window, in a folder of its own: the host remembers a window's size
-            double? bigFps = null;
+            double? bigFps = null, driveFps = null;
             if (only == null && list.Contains(SceneBench.LevelScene))
             {
                 string big = Path.Combine(dir, "1080");
@@ -60,6 +60,7 @@ static class RenderBench
                 var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
                 bigFps = r.GetProperty("fps").GetDouble();
                 rows.Add($"| {SceneBench.LevelScene} at 1920x1080 | {r.GetProperty("frames").GetInt32()} | {bigFps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} | {Cpu(r)} | {LoadAverage()} |");
+                driveFps = DriveAt1080(dll, dir, frames, rows);
             }
             string table = string.Join("\n", rows);
             Console.WriteLine(table);
@@ -80,6 +81,8 @@ static class RenderBench
                         "no level scene in the build list yet; other scenes above"),
                 new(">= 90 frames per second under Xvfb at 1920x1080, level scene", bigFps is { } b ? b >= 90 : null,
                     bigFps is { } b2 ? $"{b2:0.0} fps" : "not measured in this run"),
+                new(">= 90 frames per second under Xvfb at 1920x1080, level scene while driving", driveFps is { } d ? d >= 90 : null,
+                    driveFps is { } d2 ? $"{d2:0.0} fps" : "not measured in this run"),
                 new("process start to an interactive main menu <= 1.5 s offline", haveMenu ? start <= 1.5 : null,
                     haveMenu ? $"{start:0.000} s median" : $"no MainMenu yet; start to the first frame of '{list[0]}': {start:0.000} s"),
             };
@@ -90,9 +93,12 @@ static class RenderBench
                 "## Window under Xvfb",
                 "",
                 $"`dotnet run -c Release --project bench -- render`: the Release host in a 1280x720 window (the level scene also at",
-                "1920x1080, `--window 1920x1080`) under",
+                "1920x1080, `--window 1920x1080`, on its briefing and while driving) under",
                 $"`xvfb-run -s \"{GameBinary.XvfbScreen}\"` (Mesa's software renderer), unpaced (`--fps-report`), {frames} frames,",
-                $"the first 30 left out; the level scene opens on its briefing panel. cpu: process time of all threads (Mesa's",
+                $"the first 30 left out; the level scene opens on its briefing panel. While driving: the briefing's START clicked,",
+                "then on the fixed clock (`--fixed-clock`, the same frames in every run) forward and left, back and right in",
+                "turns of 110 frames on the car park, the camera swinging over the city, the traffic and the shadows; the run",
+                "counts only if the level is still being played at its end. cpu: process time of all threads (Mesa's",
                 "included) per frame, the steadier figure when other work shares the machine; load average: /proc/loadavg as",
                 $"the row was measured. Start-up: process start to the dump taken in {startWhat}, offline,",
                 $"median of {StartRuns} runs (min {starts[0]:0.000} s, max {starts[^1]:0.000} s).",
@@ -110,6 +116,46 @@ static class RenderBench
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The level at 1920x1080 while the player drives (see <see cref="DriveScript"/>), the row added to
+    /// <paramref name="rows"/>; its frames per second.</summary>
+    static double DriveAt1080(string dll, string dir, int frames, List<string> rows)
+    {
+        string run = Path.Combine(dir, "1080drive");
+        Directory.CreateDirectory(run);
+        string report = Path.Combine(run, "fps.json"), script = Path.Combine(run, "drive.txt");
+        File.WriteAllText(script, DriveScript(frames));
+        var (code, output) = GameBinary.Run(dll, run, true, "--offline", "--scene", SceneBench.LevelScene, "--window", "1920x1080",
+            "--fixed-clock", "--script", script, "--frames", (frames + 60).ToString(), "--fps-report", report);
+        string dump = Path.Combine(run, "end.json");
+        if (code != 0 || !File.Exists(report) || !File.Exists(dump)) throw new InvalidOperationException($"driving run at 1920x1080 failed ({code}):\n{output}");
+        // a crash into the traffic ends the level in a dialog, which would measure a still frame
+        var panels = JsonDocument.Parse(File.ReadAllBytes(dump)).RootElement.GetProperty("panels").EnumerateArray()
+            .Select(p => p.GetProperty("name").GetString()).ToHashSet();
+        if (!panels.Contains("Accelerator") || panels.Contains("Start") || panels.Contains("Restart"))
+            throw new InvalidOperationException("the driving run did not end while driving: " + string.Join(", ", panels));
+        var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
+        double fps = r.GetProperty("fps").GetDouble();
+        rows.Add($"| {SceneBench.LevelScene} at 1920x1080, driving | {r.GetProperty("frames").GetInt32()} | {fps:0.0} | {r.GetProperty("meanMs").GetDouble():0.00} | {r.GetProperty("p99Ms").GetDouble():0.00} | {r.GetProperty("maxMs").GetDouble():0.00} | {Cpu(r)} | {LoadAverage()} |");
+        return fps;
+    }
+
+    /// <summary>START, then forward with the wheel left and back with it right in turns, for about
+    /// <paramref name="frames"/> frames: the car stays on the car park, the camera turns over most of the city.</summary>
+    internal static string DriveScript(int frames)
+    {
+        const int leg = 110;
+        var s = new System.Text.StringBuilder("at load Final +10 frames click Start\n");
+        for (int done = 12; done + 2 * leg <= frames; done += 2 * leg)
+        {
+            s.Append("after 1 frames press Up\nafter 0 frames press Left\n");
+            s.Append($"after {leg} frames release Left\nafter 0 frames release Up\n");
+            s.Append("after 0 frames press Down\nafter 0 frames press Right\n");
+            s.Append($"after {leg} frames release Right\nafter 0 frames release Down\n");
+        }
+        s.Append("after 1 frames dump end.json\nafter 1 frames quit\n");
+        return s.ToString();
     }
 
     static string Cpu(JsonElement r) => r.TryGetProperty("cpuMsPerFrame", out var c) ? c.GetDouble().ToString("0.0") : "?";

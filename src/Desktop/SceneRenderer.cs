@@ -90,6 +90,10 @@ sealed unsafe class SceneRenderer : IDisposable
     static int Variant(bool instanced, bool textured, bool shadowed) => (instanced ? 4 : 0) | (textured ? 2 : 0) | (shadowed ? 1 : 0);
 
     readonly ShadowMap? shadowMap;
+    readonly ShadowCasterCache kept = new();
+    // the live map's texels the moving casters drew into, this frame's and last frame's
+    ShadowMap.TexelRect[] touched = new ShadowMap.TexelRect[32], lastTouched = new ShadowMap.TexelRect[32];
+    int touchedCount, lastTouchedCount;
     readonly RlTexture white;
     readonly GpuMeshes meshes;
     readonly GpuTextures textures;
@@ -128,29 +132,28 @@ sealed unsafe class SceneRenderer : IDisposable
         int vx = (int)MathF.Round(rect.X * fbw), vy = (int)MathF.Round(rect.Y * fbh);
         int vw = (int)MathF.Round(rect.Width * fbw), vh = (int)MathF.Round(rect.Height * fbh);
         bool full = vx == 0 && vy == 0 && vw == fbw && vh == fbh;
-        if (full)
+        if (vw <= 0 || vh <= 0)
         {
-            ClearBackground(camera.BackgroundColor.ToRl());
-            if (hidden.Length > 0) UiOccluders.DepthFill(hidden);
+            Clear(camera, full, hidden, vx, vy, vw, vh);
+            return;
         }
-        else
-        {
-            ClearBackground(RlColor.Black);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
-            ClearBackground(camera.BackgroundColor.ToRl());
-            Rlgl.DisableScissorTest();
-        }
-        if (vw <= 0 || vh <= 0) return;
 
         float aspect = (float)vw / vh;
         list.ShadowMapped = shadowMap is { Ready: true } && world.ShadowMapAllowed;
+        // the kept map is drawn again each time the box moves: a step of a few metres keeps it for many frames
+        list.ShadowFocusStep = shadowMap is { CanKeep: true } ? ShadowMap.FocusStep : 0f;
         list.Build(world, camera, aspect);
         bool mapped = list.ShadowMapped && list.ShadowLight != null;
 
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        // the shadow map before the window's clear: software GL then rasterises the clear with the view, in one pass
+        // over the window's tiles rather than two
         if (mapped) DrawShadowMap(fbw, fbh);
+        else if (shadowMap != null) ForgetKept();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Clear(camera, full, hidden, vx, vy, vw, vh);
         if (!full) Rlgl.Viewport(vx, vy, vw, vh);
         float near = MathF.Max(camera.NearClipPlane, 1e-3f), far = world.FarPlane(camera);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far));
@@ -194,38 +197,92 @@ sealed unsafe class SceneRenderer : IDisposable
         if (!full) Rlgl.Viewport(0, 0, fbw, fbh);
     }
 
-    /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.</summary>
+    static void Clear(Camera camera, bool full, ReadOnlySpan<Rectangle> hidden, int vx, int vy, int vw, int vh)
+    {
+        if (full)
+        {
+            ClearBackground(camera.BackgroundColor.ToRl());
+            if (hidden.Length > 0) UiOccluders.DepthFill(hidden);
+            return;
+        }
+        ClearBackground(RlColor.Black);
+        if (vw <= 0 || vh <= 0) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        ClearBackground(camera.BackgroundColor.ToRl());
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The depth pass: the casters seen from the sun, in a box that covers the shadow range ahead of the camera.
+    /// The still casters are drawn into the kept map only when they or the box change; each frame the moving ones are
+    /// drawn over a copy of it (or the kept map is read as it is when nothing moves).</summary>
     void DrawShadowMap(int fbw, int fbh)
     {
         var sun = list.ShadowLight!;
         Vector3 sunDir = RightHandedSpace.Point(Vector3.Normalize(sun.Direction));
-        float radius = list.ShadowBoxRadius;
-        var focus = RightHandedSpace.Point(list.ShadowFocus);
         var map = shadowMap!;
-        map.Begin(focus, sunDir, radius);
+        bool sameBox = map.Aim(RightHandedSpace.Point(list.ShadowFocus), sunDir, list.ShadowBoxRadius);
         var casters = list.Shadows;
-        foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters);
+        if (!map.CanKeep)
+        {
+            map.Begin();
+            foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters, default, false);
+        }
+        else
+        {
+            // the kept casters are not drawn every frame: their meshes stay uploaded
+            foreach (var b in list.ShadowBatches) meshes.Get(b.Key);
+            kept.Update(casters, sameBox);
+            var still = kept.Still;
+            if (!kept.KeptMatches)
+            {
+                map.BeginKept();
+                foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters, still, true);
+                kept.Kept();
+            }
+            if (kept.MovingCount > 0)
+            {
+                // the live map differs from the kept one only where last frame's moving casters were drawn
+                (touched, lastTouched) = (lastTouched, touched);
+                touchedCount = 0;
+                for (int i = 0; i < casters.Length; i++)
+                    if (!still[i]) Touch(map, casters[i].Renderer.Bounds);
+                map.BeginOverKept(lastTouched.AsSpan(0, lastTouchedCount), touched.AsSpan(0, touchedCount));
+                lastTouchedCount = touchedCount;
+                foreach (var b in list.ShadowBatches) DrawDepthBatch(b, casters, still, false);
+            }
+            else map.UseKept();
+        }
         map.End();
         Rlgl.SetCullFace(CullBack);
         Rlgl.Viewport(0, 0, fbw, fbh);
     }
 
-    void DrawDepthBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items)
+    /// <summary>Adds the map's texels under <paramref name="b"/> (seen from the sun) to <see cref="touched"/>.</summary>
+    void Touch(ShadowMap map, in Bounds b)
+    {
+        if (touchedCount == touched.Length) Array.Resize(ref touched, touched.Length * 2);
+        if (lastTouched.Length < touched.Length) Array.Resize(ref lastTouched, touched.Length);
+        touched[touchedCount++] = map.TexelsUnder(b);
+    }
+
+    /// <summary>The items of a batch into the bound depth map: all of them when <paramref name="still"/> is empty, else
+    /// those whose flag equals <paramref name="which"/>.</summary>
+    void DrawDepthBatch(in RenderBatch batch, ReadOnlySpan<RenderItem> items, ReadOnlySpan<bool> still, bool which)
     {
         var key = batch.Key;
         RlMesh mesh = meshes.Get(key);
         if (mesh.VertexCount == 0) return;
+        if (instanceMatrices.Length < batch.Count) instanceMatrices = new Matrix4x4[Math.Max(batch.Count, instanceMatrices.Length * 2)];
+        int n = 0;
+        for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+            if (still.IsEmpty || still[i] == which)
+                instanceMatrices[n++] = Matrix4x4.Transpose(RightHandedSpace.Matrix(items[i].World));
+        if (n == 0) return;
         // back faces into the map: the lit faces sit in front of what they store, which keeps acne off them
         Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront);
-        if (batch.Count == 1)
-        {
-            DrawMesh(mesh, shadowMap!.SingleMaterial, Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start].World)));
-            return;
-        }
-        if (instanceMatrices.Length < batch.Count) instanceMatrices = new Matrix4x4[Math.Max(batch.Count, instanceMatrices.Length * 2)];
-        for (int i = 0; i < batch.Count; i++)
-            instanceMatrices[i] = Matrix4x4.Transpose(RightHandedSpace.Matrix(items[batch.Start + i].World));
-        fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap!.InstancedMaterial, p, batch.Count);
+        if (n == 1) DrawMesh(mesh, shadowMap!.SingleMaterial, instanceMatrices[0]);
+        else fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, shadowMap!.InstancedMaterial, p, n);
     }
 
     /// <summary>Puts the opaque batches in <see cref="order"/> nearest first within each queue: software GL skips the
@@ -357,6 +414,12 @@ sealed unsafe class SceneRenderer : IDisposable
         instanced.SetBatch(tex, uv, unlit);
         instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         fixed (Matrix4x4* p = instanceMatrices) DrawMeshInstanced(mesh, instanced.Material, p, batch.Count);
+    }
+
+    void ForgetKept()
+    {
+        shadowMap!.ForgetKept();
+        kept.Invalidate();
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

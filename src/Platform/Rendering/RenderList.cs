@@ -114,6 +114,9 @@ public sealed class RenderList
     /// <summary>The half-width of the shadow map's box of the last build: half the shadow range, at most
     /// <see cref="ShadowMapRadius"/>.</summary>
     public float ShadowBoxRadius { get; private set; }
+    /// <summary>The grid (metres) the shadow map's box centre snaps to across the ground, 0 for none: a box that stays
+    /// put over many frames (the camera's height snaps too) lets the host keep what the still casters drew into the map.</summary>
+    public float ShadowFocusStep { get; set; }
     /// <summary>The middle of the shadow map's box: on the ground ahead of the camera, so the box covers what it sees.</summary>
     public Vector3 ShadowFocus { get; private set; }
 
@@ -160,7 +163,10 @@ public sealed class RenderList
             var ahead = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
             ahead.Y = 0f;
             ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
-            ShadowFocus = eye + ahead * ShadowBoxRadius * 0.6f;
+            var focus = eye + ahead * ShadowBoxRadius * 0.6f;
+            float step = ShadowFocusStep;
+            if (step > 0f) focus = new Vector3(MathF.Round(focus.X / step), MathF.Round(focus.Y / step), MathF.Round(focus.Z / step)) * step;
+            ShadowFocus = focus;
         }
 
         int scratchCount = 0, order = 0;

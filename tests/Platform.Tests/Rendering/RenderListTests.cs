@@ -266,6 +266,21 @@ public class RenderListTests
         var cam = s.Camera.Transform.Position;
         Assert.True(Vector3.Distance(new Vector3(cam.X, cam.Y, cam.Z + 24f), s.List.ShadowFocus) < 1e-3f);
 
+        // on a grid the box keeps its place while the camera moves less than a step, and the casters follow the box
+        s.List.ShadowFocusStep = 8f;
+        s.Camera.Transform.Position = new Vector3(1.5f, 2.6f, -0.9f);
+        s.Build();
+        Assert.Equal(new Vector3(0f, 0f, 24f), s.List.ShadowFocus);
+        var first = RenderersOf(s.List.Shadows);
+        s.Camera.Transform.Position = new Vector3(-1.5f, 1.4f, 1.9f);
+        s.Build();
+        Assert.Equal(new Vector3(0f, 0f, 24f), s.List.ShadowFocus);
+        Assert.Equal(first, RenderersOf(s.List.Shadows));
+        s.Camera.Transform.Position = new Vector3(5f, 2f, 0f);
+        s.Build();
+        Assert.Equal(new Vector3(8f, 0f, 24f), s.List.ShadowFocus);
+        s.List.ShadowFocusStep = 0f;
+
         s.Engine.Rendering.ShadowsAllowed = false;
         s.Build();
         Assert.Null(s.List.ShadowLight);

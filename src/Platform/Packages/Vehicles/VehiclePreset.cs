@@ -38,6 +38,10 @@ public sealed record VehiclePreset
     public float SuspensionFrequency { get; init; } = 1.6f;
     public float SuspensionDamping { get; init; } = 0.55f;
     public float WheelMass { get; init; } = 20f;
+    /// <summary>The tyres' side grip at its peak, times the load. Above 1 for the cars: their yaw then follows the
+    /// steering keys at once instead of waiting for a 1 g side force to turn the body, which reads as slippery. The bus
+    /// and the truck keep 1.</summary>
+    public float SideGrip { get; init; } = 1.4f;
 
     public float TopSpeed => TopSpeedKmh / 3.6f;
     public float ReverseSpeed => ReverseSpeedKmh / 3.6f;
@@ -69,7 +73,7 @@ public sealed record VehiclePreset
         Name = "CityBus", Mass = 9000f, MotorTorque = 10000f, BrakeTorque = 8500f, HandbrakeTorque = 17000f,
         TopSpeedKmh = 80f, ReverseSpeedKmh = 15f, MaxSteerAngle = 38f, HighSpeedSteerFraction = 0.4f,
         AirDrag = 2.5f, Downforce = 0f, AntiRoll = 90000f, CenterOfMassHeight = 0.8f, WheelMass = 80f,
-        SuspensionFrequency = 1.3f,
+        SuspensionFrequency = 1.3f, SideGrip = 1f,
     };
 
     public static readonly VehiclePreset TransporterTruck = new()
@@ -77,7 +81,7 @@ public sealed record VehiclePreset
         Name = "TransporterTruck", Mass = 12000f, MotorTorque = 13000f, BrakeTorque = 11000f, HandbrakeTorque = 22000f,
         TopSpeedKmh = 70f, ReverseSpeedKmh = 12f, MaxSteerAngle = 36f, HighSpeedSteerFraction = 0.4f,
         AirDrag = 3f, Downforce = 0f, AntiRoll = 120000f, CenterOfMassHeight = 0.7f, WheelMass = 100f,
-        SuspensionFrequency = 1.5f,
+        SuspensionFrequency = 1.5f, SideGrip = 1f,
     };
 
     public static readonly VehiclePreset QuadBike = new()

@@ -56,7 +56,10 @@ public static class VehicleRig
                 wheel.SuspensionSpring = spring;
                 wheel.Mass = preset.WheelMass;
                 wheel.ForwardFriction = WheelFrictionCurve.DefaultForward;
-                wheel.SidewaysFriction = WheelFrictionCurve.DefaultSideways;
+                wheel.SidewaysFriction = WheelFrictionCurve.DefaultSideways with
+                {
+                    ExtremumValue = preset.SideGrip, AsymptoteValue = 0.75f * preset.SideGrip,
+                };
 
                 var look = engine.CreateEntity("Wheel " + WheelNames[i] + " Mesh", root.Transform);
                 look.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);

@@ -184,4 +184,38 @@ public class HandlingTests(ITestOutputHelper output)
         output.WriteLine($"{kind}: from 2 m/s rolled {d:F2} m");
         Assert.InRange(d, 0.2f, 1.2f);
     }
+
+    static float Yaw(VehicleController c)
+    {
+        var f = c.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg;
+    }
+
+    /// <summary>Weaving down a street on the keys: a right hold then a left one at parking-to-town speed. The left hold
+    /// must take the car back, not leave it still turning right while the side grip turns the body round.</summary>
+    [Theory]
+    [InlineData("PoliceCar", 6f)]
+    [InlineData("Jeep", 6f)]
+    [InlineData("Limousine", 6f)]
+    [InlineData("PoliceCar", 12f)]
+    public void A_counter_steer_on_the_keys_bites_at_once(string kind, float speed)
+    {
+        using var w = new VehicleWorld();
+        var car = w.Vehicle(kind, new Vector3(0f, 0.05f, -1000f));
+        w.Seconds(0.5f);
+        KeysUpTo(w, car, speed);
+        var input = w.Engine.Input;
+        float start = Yaw(car);
+        input.FeedKey(Key.RightArrow, true);
+        w.Seconds(0.5f);
+        input.FeedKey(Key.RightArrow, false);
+        float right = Yaw(car) - start;
+        input.FeedKey(Key.LeftArrow, true);
+        w.Seconds(0.5f);
+        input.FeedKey(Key.LeftArrow, false);
+        float back = right - (Yaw(car) - start);
+        output.WriteLine($"{kind} at {speed} m/s: {right:F1} degrees right, then {back:F1} back");
+        Assert.True(right > 8f, $"{kind} turned only {right:F1} degrees on the right key");
+        Assert.True(back > 2f, $"{kind} came back only {back:F1} degrees on the left key");
+    }
 }

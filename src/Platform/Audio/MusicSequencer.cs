@@ -120,28 +120,14 @@ public static class MusicSequencer
                     osc[h] = new Phasor(f * (h + 1), 0);
                     env[h] = new Decay(1.0 / (h + 1), 0.9 / (h + 1));
                 }
-                int attack = Math.Min(Frames(0.002), held);
-                for (int j = 0; j < n; j++)
-                {
-                    double v = 0;
-                    for (int k = 0; k < osc.Length; k++) v += env[k].Next() * osc[k].Next();
-                    into[j] = (float)(v * Envelope(j, attack, held, n));
-                }
-                return n;
+                return Partials(into, osc, env, Math.Min(Frames(0.002), held), held, n);
             }
             case MusicInstrument.Bell:
             {
                 int n = Math.Min(cap, held + Frames(0.3));
                 Span<Phasor> osc = [new(f, 0), new(2 * f, 0), new(2.76 * f, 0), new(5.4 * f, 0)];
                 Span<Decay> env = [new(1, 1.2), new(0.3, 0.6), new(0.35, 0.5), new(0.12, 0.2)];
-                int attack = Math.Min(Frames(0.002), held);
-                for (int j = 0; j < n; j++)
-                {
-                    double v = 0;
-                    for (int k = 0; k < osc.Length; k++) v += env[k].Next() * osc[k].Next();
-                    into[j] = (float)(v * Envelope(j, attack, held, n));
-                }
-                return n;
+                return Partials(into, osc, env, Math.Min(Frames(0.002), held), held, n);
             }
             case MusicInstrument.Kick:
             {
@@ -194,6 +180,18 @@ public static class MusicSequencer
 
     /// <summary>Rises linearly over <paramref name="attack"/> frames, holds until <paramref name="held"/>, then falls
     /// linearly to zero at <paramref name="end"/>.</summary>
+    /// <summary>A sum of decaying partials, each its oscillator times its envelope, under the note's envelope.</summary>
+    static int Partials(Span<float> into, Span<Phasor> osc, Span<Decay> env, int attack, int held, int n)
+    {
+        for (int j = 0; j < n; j++)
+        {
+            double v = 0;
+            for (int k = 0; k < osc.Length; k++) v += env[k].Next() * osc[k].Next();
+            into[j] = (float)(v * Envelope(j, attack, held, n));
+        }
+        return n;
+    }
+
     static double Envelope(int j, int attack, int held, int end)
     {
         double e = attack > 0 && j < attack ? (double)j / attack : 1.0;
